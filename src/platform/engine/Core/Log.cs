@@ -1,0 +1,62 @@
+namespace Zolta.Engine;
+
+public enum LogLevel { Debug, Warning, Error }
+
+/// <summary>Debug, warning and error lines to stderr and, once a data folder is known, a log file.</summary>
+public static class Log
+{
+    static readonly object Gate = new();
+    static StreamWriter _file;
+
+    /// <summary>Every line also goes here (tests and the on-screen console listen).</summary>
+    public static event Action<LogLevel, string> Line;
+
+    public static bool EchoToStderr = true;
+    public static int ErrorCount;
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>The engine's error report: one failed callback, named by its object, with the stack.</summary>
+    public static void Exception(string where, Exception ex)
+    {
+        var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } i } ? i : ex;
+        Write(LogLevel.Error, $"Exception in {where}: {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
+    }
+
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            try
+            {
+                _file?.Dispose();
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception e)
+            {
+                _file = null;
+                Console.Error.WriteLine($"[warning] log file unavailable: {e.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate) { _file?.Dispose(); _file = null; }
+    }
+
+    static void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error) Interlocked.Increment(ref ErrorCount);
+        string tag = level switch { LogLevel.Debug => "debug", LogLevel.Warning => "warning", _ => "error" };
+        lock (Gate)
+        {
+            if (EchoToStderr) Console.Error.WriteLine($"[{tag}] {message}");
+            _file?.WriteLine($"{DateTime.UtcNow:O} [{tag}] {message}");
+        }
+        Line?.Invoke(level, message);
+    }
+}
