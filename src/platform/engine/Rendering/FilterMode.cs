@@ -1,0 +1,3 @@
+namespace Zolta.Engine;
+
+public enum FilterMode { Point, Bilinear, Trilinear }
