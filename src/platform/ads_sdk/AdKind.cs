@@ -1,0 +1,8 @@
+namespace Zolta.AdsSdk;
+
+public enum AdKind
+{
+    None,
+    Interstitial,
+    RewardedVideo,
+}

@@ -1,0 +1,7 @@
+namespace Zolta.AdsSdk;
+
+public enum BannerPosition
+{
+    Top,
+    Bottom,
+}
