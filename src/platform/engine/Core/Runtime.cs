@@ -576,6 +576,7 @@ public sealed class Runtime : IDisposable
             case SceneObject o: return objMap.TryGetValue(o, out var no) ? no : o;
             case Transform t: return objMap.TryGetValue(t.SceneObject, out var nt) ? nt.Transform : t;
             case Component c: return compMap.TryGetValue(c, out var nc) ? nc : c;
+            case ISpawnCopy sc when cloneContainers: return sc.CopyForSpawn();
             case Array a when cloneContainers:
             {
                 var copy = (Array)a.Clone();
