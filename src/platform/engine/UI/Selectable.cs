@@ -27,7 +27,15 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     internal Color CurrentTint => !IsInteractable() ? Colors.Disabled : IsPressed ? Colors.Pressed : Colors.Normal;
 
-    public override void OnEnable()
+    public override void OnEnable() => BindGraphic();
+
+    // The graphic may be added after the control; look again when it first runs.
+    public override void Start()
+    {
+        if (_tinted == null) BindGraphic();
+    }
+
+    void BindGraphic()
     {
         TargetGraphic ??= GetComponent<Graphic>();
         _tinted = TargetGraphic;
