@@ -1,0 +1,495 @@
+"""Helpers for authoring the level maps in content/levels.
+
+Each level is placed by hand in make_levels.py with these helpers; this module expands buildings and
+ramps the same way the game's level builder does, so placement can be linted before the JSON is written
+(clearance from walls and props, drop point over open terrain, start outside every detection zone).
+"""
+import json
+import math
+
+WALL = 0.3          # wall and roof thickness
+DOOR_W = 2.4        # doorway width
+DOOR_H = 2.4        # doorway height
+RAMP_W = 2.6        # width of a building's outside ramp
+RAMP_SLOPE = 1.8    # run per unit of rise (about 29 degrees)
+CLEAR = 1.0         # how far soldiers, waypoints and the start keep from obstacles
+HEAD = 2.0          # head room: obstacles whose base is higher than this above a point do not block it
+
+UNIFORM = {"desert": "desert", "harbour": "navy", "forest": "woodland", "city": "urban", "mountain": "mountain"}
+
+
+def rnd(v):
+    return round(v + 0.0, 2)
+
+
+def vec(x, y, z):
+    return [rnd(x), rnd(y), rnd(z)]
+
+
+def rot(yaw, x, z):
+    """Local (x, z) to world offsets for a heading in degrees (0 faces -Z)."""
+    a = math.radians(yaw)
+    return x * math.cos(a) + z * math.sin(a), -x * math.sin(a) + z * math.cos(a)
+
+
+def yaw_towards(fx, fz, tx, tz):
+    return rnd(math.degrees(math.atan2(-(tx - fx), -(tz - fz))))
+
+
+class Box:
+    """An obstacle footprint for linting: centre, half extents in its own frame, yaw, base and top height."""
+
+    def __init__(self, cx, cz, hx, hz, yaw, y0, y1, what, piece=None):
+        self.cx, self.cz, self.hx, self.hz, self.yaw, self.y0, self.y1, self.what = cx, cz, hx, hz, yaw, y0, y1, what
+        self.piece = piece
+
+    def corners(self):
+        out = []
+        for sx, sz in ((-1, -1), (1, -1), (1, 1), (-1, 1)):
+            ox, oz = rot(self.yaw, sx * self.hx, sz * self.hz)
+            out.append((self.cx + ox, self.cz + oz))
+        return out
+
+    def overlaps(self, other, shrink=0.05):
+        """Footprints overlap by more than shrink (separating axes of both rectangles)."""
+        for box in (self, other):
+            a = math.radians(box.yaw)
+            for ax, az in ((math.cos(a), -math.sin(a)), (math.sin(a), math.cos(a))):
+                pa = [x * ax + z * az for x, z in self.corners()]
+                pb = [x * ax + z * az for x, z in other.corners()]
+                if min(pa) > max(pb) - shrink or min(pb) > max(pa) - shrink:
+                    return False
+        return True
+
+    def local(self, x, z):
+        dx, dz = x - self.cx, z - self.cz
+        a = math.radians(self.yaw)
+        # inverse of rot()
+        return dx * math.cos(a) - dz * math.sin(a), dx * math.sin(a) + dz * math.cos(a)
+
+    def distance(self, x, z):
+        lx, lz = self.local(x, z)
+        ox, oz = max(abs(lx) - self.hx, 0), max(abs(lz) - self.hz, 0)
+        return math.hypot(ox, oz)
+
+    def inside_margin(self, x, z):
+        lx, lz = self.local(x, z)
+        return min(self.hx - abs(lx), self.hz - abs(lz))
+
+
+class Level:
+    def __init__(self, index, name, setting, difficulty):
+        self.index = index
+        self.name = name
+        self.setting = setting
+        self.d = difficulty
+        self.geometry = []
+        self.soldiers = []
+        self.pickups = []
+        self.barrels = []
+        self.start = None
+        self.drop = None
+        self.sniper_bullets = None
+        self.obstacles = []
+        self.terrain_half = None
+        self.uniform = UNIFORM[setting]
+
+    # ---- geometry ----
+
+    def piece(self, kind, x, y, z, size, material, yaw=0.0, euler=None, tag=None, layer=None, name=None, **extra):
+        p = {"kind": kind}
+        if name:
+            p["name"] = name
+        p["position"] = vec(x, y, z)
+        if euler is not None:
+            p["rotation"] = [rnd(e) for e in euler]
+        elif yaw % 360:
+            p["rotation"] = rnd(yaw % 360)
+        p["size"] = vec(*size)
+        p["material"] = material
+        if tag:
+            p["tag"] = tag
+        if layer:
+            p["layer"] = layer
+        p.update(extra)
+        self.geometry.append(p)
+        return p
+
+    def block(self, kind, x, y, z, size, material, yaw=0.0, solid=None, overhead=False, **kw):
+        """A piece whose footprint (or the given solid half extents) blocks walking."""
+        p = self.piece(kind, x, y, z, size, material, yaw=yaw, **kw)
+        hx, hz = (size[0] / 2, size[2] / 2) if solid is None else solid
+        b = Box(x, z, hx, hz, yaw, y, y + size[1], f"{kind} at ({x:.1f}, {z:.1f})", piece=len(self.geometry))
+        b.overhead = overhead
+        self.obstacles.append(b)
+        return p
+
+    def terrain(self, width, depth, material):
+        self.terrain_half = (width / 2, depth / 2)
+        self.piece("box", 0, -2, 0, (width, 2, depth), material, tag="Terrain", layer=9, name="Ground")
+        # Edge berms keep the player on the map.
+        h = 2.5
+        for sx, sz, w, d in ((0, -depth / 2, width, 1), (0, depth / 2, width, 1), (-width / 2, 0, 1, depth - 1.2), (width / 2, 0, 1, depth - 1.2)):
+            self.block("box", sx, 0, sz, (w, h, d), "rock" if material != "concrete" and material != "asphalt" else "concrete", name="Edge")
+
+    def box(self, x, z, w, h, d, material, yaw=0.0, y=0.0, name=None, overhead=False):
+        return self.block("box", x, y, z, (w, h, d), material, yaw, name=name, overhead=overhead)
+
+    def walk_box(self, x, z, w, h, d, material, yaw=0.0, y=0.0, name=None):
+        """A box to stand on (platform, plateau): an obstacle from the ground, walkable on top."""
+        return self.block("box", x, y, z, (w, h, d), material, yaw, name=name)
+
+    def crate(self, x, z, s=1.2, yaw=0.0, y=0.0, material="wood"):
+        return self.block("crate", x, y, z, (s, s, s), material, yaw)
+
+    def crates(self, x, z, yaw=0.0, n=3, s=1.2, stack=True):
+        for i in range(n):
+            ox, oz = rot(yaw, (i - (n - 1) / 2) * (s + 0.1), 0)
+            self.crate(x + ox, z + oz, s, yaw + (7 * i) % 15)
+        if stack and n >= 2:
+            ox, oz = rot(yaw, -(n - 1) / 2 * (s + 0.1), 0)
+            self.crate(x + ox, z + oz, s * 0.9, yaw + 20, y=s)
+
+    def sandbags(self, x, z, length=3.0, yaw=0.0, h=1.1):
+        return self.block("sandbags", x, 0, z, (length, h, 0.9), "cloth", yaw)
+
+    def sandbag_nest(self, x, z, r=2.2, yaw=0.0, open_side="back"):
+        """A U of sandbags around (x, z); the open side lets its gunner in."""
+        sides = {"front": (0, -r, 0, 2 * r + 0.9), "back": (0, r, 180, 2 * r + 0.9), "left": (-r, 0, 90, 2 * r - 1.0), "right": (r, 0, 270, 2 * r - 1.0)}
+        for side, (lx, lz, a, length) in sides.items():
+            if side == open_side:
+                continue
+            ox, oz = rot(yaw, lx, lz)
+            self.sandbags(x + ox, z + oz, length, yaw + a)
+
+    def fence(self, x, z, length, yaw=0.0, h=1.6, material="wood"):
+        return self.block("fence", x, 0, z, (length, h, 0.15), material, yaw)
+
+    def fence_line(self, x0, z0, x1, z1, h=1.6, material="wood", gap_at=None, gap=3.0):
+        """A straight fence, optionally with a gap centred at a fraction along it."""
+        length = math.hypot(x1 - x0, z1 - z0)
+        yaw = math.degrees(math.atan2(-(z1 - z0), x1 - x0))
+        if gap_at is None:
+            self.fence((x0 + x1) / 2, (z0 + z1) / 2, length, yaw, h, material)
+            return
+        a = gap_at * length - gap / 2
+        b = gap_at * length + gap / 2
+        for s, e in ((0, a), (b, length)):
+            if e - s < 0.3:
+                continue
+            m = (s + e) / 2 / length
+            self.fence(x0 + (x1 - x0) * m, z0 + (z1 - z0) * m, e - s, yaw, h, material)
+
+    def log(self, x, z, length, yaw=0.0, y=0.0, diameter=0.9):
+        """A log lying on its side along its heading; the piece turns about its centre."""
+        centre_y = y + diameter / 2
+        p = self.piece("cylinder", x, centre_y - length / 2, z, (diameter, length, diameter), "wood", euler=(90, yaw, 0), name="Log")
+        hx, hz = diameter / 2, length / 2
+        b = Box(x, z, hx, hz, yaw, y, y + diameter, f"log at ({x:.1f}, {z:.1f})", piece=len(self.geometry) - 1)
+        b.overhead = False
+        self.obstacles.append(b)
+        return p
+
+    def container(self, x, z, yaw=0.0, y=0.0, color="container_red"):
+        return self.block("container", x, y, z, (6.1, 2.6, 2.45), color, yaw)
+
+    def barrel_prop(self, x, z, y=0.0, material="rust"):
+        return self.block("barrel", x, y, z, (0.9, 1.2, 0.9), material)
+
+    def tree(self, x, z, h=7.0, kind="pine"):
+        # Only the trunk blocks; the canopy is above head height.
+        return self.block("tree", x, 0, z, (h * 0.45, h, h * 0.45), "leaves" if kind == "pine" else "wood", solid=(0.35, 0.35), name=kind)
+
+    def rock(self, x, z, w, h, d, yaw=0.0, y=0.0):
+        return self.block("rock", x, y, z, (w, h, d), "rock", yaw)
+
+    def tent(self, x, z, yaw=0.0, w=4.0, d=5.0, h=2.4, material="canvas"):
+        return self.block("tent", x, 0, z, (w, h, d), material, yaw)
+
+    def cylinder(self, x, z, diameter, h, material, y=0.0, name=None):
+        r = diameter / 2 * 0.75  # a box collider inside the round body; corners stay clear
+        return self.block("cylinder", x, y, z, (diameter, h, diameter), material, solid=(diameter / 2, diameter / 2), name=name)
+
+    def ramp(self, x, z, width, rise, run, yaw=0.0, y=0.0, material="concrete"):
+        """A ramp whose footprint is centred on (x, z) and that rises toward its heading."""
+        p = self.piece("ramp", x, y, z, (width, rise, run), material, yaw=yaw)
+        # Sides block; the ramp surface itself is walkable.
+        for side in (-1, 1):
+            ox, oz = rot(yaw, side * (width / 2 + 0.05), 0)
+            self.obstacles.append(Box(x + ox, z + oz, 0.05, run / 2, yaw, y, y + rise, f"ramp side at ({x:.1f}, {z:.1f})"))
+        return p
+
+    def ramp_to(self, tx, tz, top, yaw, width=3.0, material="concrete", base=0.0):
+        """A ramp whose high end meets (tx, tz) at height top, climbing along heading yaw."""
+        rise = top - base
+        run = rise * RAMP_SLOPE
+        ox, oz = rot(yaw, 0, run / 2)  # back from the high end
+        return self.ramp(tx + ox, tz + oz, width, rise, run, yaw, y=base, material=material)
+
+    def building(self, x, z, w, d, h, yaw=0.0, doors=("front",), stairs=None, material="plaster", y=0.0, name=None):
+        extra = {}
+        if doors:
+            extra["doors"] = list(doors)
+        if stairs:
+            assert stairs not in (doors or ()), f"{self.name}: stairs on a door side"
+            extra["stairs"] = stairs
+        p = self.piece("building", x, y, z, (w, h, d), material, yaw=yaw, name=name, **extra)
+        for b in expand_building(x, y, z, w, h, d, yaw, doors or (), stairs):
+            b.piece = len(self.geometry)
+            self.obstacles.append(b)
+        return {"x": x, "z": z, "w": w, "d": d, "h": h, "yaw": yaw, "roof": y + h + WALL}
+
+    def roof_spot(self, b, lx, lz):
+        """World position on a building's roof, from local offsets."""
+        ox, oz = rot(b["yaw"], lx, lz)
+        return b["x"] + ox, b["roof"], b["z"] + oz
+
+    def inside(self, b, lx, lz):
+        ox, oz = rot(b["yaw"], lx, lz)
+        return b["x"] + ox, 0.0, b["z"] + oz
+
+    # ---- actors ----
+
+    def set_start(self, x, z, yaw, y=0.0):
+        self.start = {"position": vec(x, y, z), "yaw": rnd(yaw % 360)}
+
+    def set_drop(self, x, z, yaw=0.0, altitude=55.0):
+        self.drop = {"position": vec(x, altitude, z), "yaw": rnd(yaw)}
+
+    def soldier(self, x, z, yaw=None, start="IDLE", alert="WAYPOINTS", wps=None, y=0.0, face=None, **tune):
+        """A soldier; wps are (x, z) or (x, y, z) points, None means a post at its own feet."""
+        if face is not None:
+            yaw = yaw_towards(x, z, face[0], face[1])
+        d = self.d
+        s = {
+            "name": f"Soldier_{len(self.soldiers) + 1:02d}",
+            "position": vec(x, y, z),
+            "yaw": rnd((yaw or 0.0) % 360),
+            "startBehave": start,
+            "alertBehave": alert,
+        }
+        points = []
+        for p in (wps if wps is not None else [(x, y, z)]):
+            points.append(vec(p[0], y, p[1]) if len(p) == 2 else vec(*p))
+        s["waypoints"] = points
+        zone = tune.pop("zone", 10 + 8 * d)
+        s["detectionZone"] = vec(zone, 4, zone)
+        s["detectionCenter"] = vec(0, 1, -zone * 0.25)
+        base = {
+            "canAlertOther": False,
+            "stayTime": rnd(5 - 2 * d),
+            "shootingDistance": rnd(5 + 5 * d),
+            "shootTime": rnd(3 - 1.0 * d),
+            "fireRate": rnd(0.45 - 0.2 * d),
+            "reloadTime": 5,
+            "health": round(100 + 50 * d),
+            "speedOfchange": 2,
+            "walkSpeed": 1.5,
+            "runSpeed": rnd(3.5 + 0.7 * d),
+            "playerDamageApply": rnd(2.5 + 2.5 * d),
+            "isRandom": False,
+            "weapon": 5,
+            "uniform": self.uniform,
+        }
+        for k, v in tune.items():
+            base[k] = v
+        s.update(base)
+        self.soldiers.append(s)
+        return s
+
+    def pickup(self, x, z, weapon, name, yaw=0.0, y=0.0):
+        self.pickups.append({"weaponNumber": weapon, "nameOfItem": name, "removeOnUse": True, "position": vec(x, y, z), "yaw": rnd(yaw)})
+
+    def barrel(self, x, z, y=0.0):
+        self.barrels.append({"position": vec(x, y, z)})
+        self.obstacles.append(Box(x, z, 0.45, 0.45, 0, y, y + 1.2, f"explosive barrel at ({x:.1f}, {z:.1f})"))
+
+    # ---- output and lint ----
+
+    def to_json(self):
+        out = {"name": self.name, "setting": self.setting}
+        if self.sniper_bullets:
+            out["sniperBullets"] = self.sniper_bullets
+        out["start"] = self.start
+        out["drop"] = self.drop
+        out["geometry"] = self.geometry
+        out["soldiers"] = self.soldiers
+        out["pickups"] = self.pickups
+        out["barrels"] = self.barrels
+        return out
+
+    def lint(self):
+        problems = []
+        hx, hz = self.terrain_half
+
+        def check_point(what, x, y, z, clear=CLEAR, ignore=None):
+            if abs(x) > hx - 3 or abs(z) > hz - 3:
+                problems.append(f"{what} at ({x}, {z}) is off the map")
+            for b in self.obstacles:
+                if b is ignore:
+                    continue
+                if b.y0 > y + HEAD or b.y1 < y - 0.05:
+                    continue  # overhead or below the feet
+                if abs(b.y1 - y) < 0.06 and b.inside_margin(x, z) >= clear:
+                    continue  # standing on it
+                if b.distance(x, z) < clear:
+                    problems.append(f"{what} at ({x}, {y}, {z}) is within {clear} m of {b.what}")
+            if y > 0.05 and not any(abs(b.y1 - y) < 0.06 and b.inside_margin(x, z) >= 0.6 for b in self.obstacles):
+                problems.append(f"{what} at ({x}, {y}, {z}) floats: nothing to stand on")
+
+        sx, sy, sz = self.start["position"]
+        check_point("start", sx, sy, sz)
+        for s in self.soldiers:
+            x, y, z = s["position"]
+            check_point(s["name"], x, y, z)
+            for i, w in enumerate(s["waypoints"]):
+                check_point(f"{s['name']} waypoint {i}", *w)
+            # The player must not begin inside a detection zone.
+            zone = s["detectionZone"]
+            cx, cy, cz = s["detectionCenter"]
+            ox, oz = rot(s["yaw"], cx, cz)
+            zb = Box(x + ox, z + oz, zone[0] / 2, zone[2] / 2, s["yaw"], y + cy - zone[1] / 2, y + cy + zone[1] / 2, "")
+            if zb.distance(sx, sz) == 0 and zb.y0 <= sy + 1 <= zb.y1:
+                problems.append(f"start lies inside the detection zone of {s['name']}")
+        for p in self.pickups:
+            check_point("pickup", *p["position"], clear=0.6)
+        # Geometry that overlaps other geometry, or hangs in the air.
+        solid = [b for b in self.obstacles if b.piece is not None]
+        for n, a in enumerate(solid):
+            for b in solid[n + 1:]:
+                if a.piece == b.piece:
+                    continue
+                if min(a.y1, b.y1) - max(a.y0, b.y0) > 0.05 and a.overlaps(b):
+                    problems.append(f"{a.what} overlaps {b.what}")
+            if a.y0 > 0.05 and not getattr(a, "overhead", False) and "roof" not in a.what and "lintel" not in a.what:
+                if not any(abs(o.y1 - a.y0) < 0.06 and o.overlaps(a) for o in self.obstacles if o is not a):
+                    problems.append(f"{a.what} at height {a.y0} rests on nothing")
+        dx, dy, dz = self.drop["position"]
+        if abs(dx) > hx - 10 or abs(dz) > hz - 10 or dy < 30:
+            problems.append("drop point is not well above the terrain")
+        for b in self.obstacles:
+            if b.distance(dx, dz) < 4:
+                problems.append(f"drop point is above {b.what}")
+        return problems
+
+
+def expand_building(x, y, z, w, h, d, yaw, doors, stairs):
+    """Wall, lintel and ramp footprints of a building, as the level builder lays them out."""
+    out = []
+    t = WALL
+    dh = min(DOOR_H, h - 0.3)
+
+    def add(lx, lz, hx, hz, y0, y1, what):
+        ox, oz = rot(yaw, lx, lz)
+        out.append(Box(x + ox, z + oz, hx, hz, yaw, y + y0, y + y1, what))
+
+    walls = {
+        "front": (0, -d / 2 + t / 2, w, True),
+        "back": (0, d / 2 - t / 2, w, True),
+        "left": (-w / 2 + t / 2, 0, d - 2 * t, False),
+        "right": (w / 2 - t / 2, 0, d - 2 * t, False),
+    }
+    for side, (cx, cz, length, along_x) in walls.items():
+        segs = [(-length / 2, length / 2)]
+        if side in doors:
+            segs = [(-length / 2, -DOOR_W / 2), (DOOR_W / 2, length / 2)]
+        for a, b in segs:
+            m, half = (a + b) / 2, (b - a) / 2
+            if along_x:
+                add(cx + m, cz, half, t / 2, 0, h, f"{side} wall of building at ({x:.1f}, {z:.1f})")
+            else:
+                add(cx, cz + m, t / 2, half, 0, h, f"{side} wall of building at ({x:.1f}, {z:.1f})")
+        if side in doors:
+            if along_x:
+                add(cx, cz, DOOR_W / 2, t / 2, dh, h, "lintel")
+            else:
+                add(cx, cz, t / 2, DOOR_W / 2, dh, h, "lintel")
+    # Roof slab: only blocks what stands higher than the walls, so give it as overhead.
+    add(0, 0, w / 2, d / 2, h, h + t, f"roof of building at ({x:.1f}, {z:.1f})")
+    if stairs:
+        for lx, lz, hx, hz in ramp_footprint(w, d, h + t, stairs):
+            add(lx, lz, hx, hz, 0, h + t, f"stairs of building at ({x:.1f}, {z:.1f})")
+    return out
+
+
+def stairs_layout(w, d, top, side):
+    """Local centre, run and local heading of a building's outside ramp (it climbs toward the wall)."""
+    run = top * RAMP_SLOPE
+    off = 0.0
+    if side == "front":
+        return (w / 2 - RAMP_W / 2 - WALL, -d / 2 - run / 2), run, 180.0
+    if side == "back":
+        return (-(w / 2 - RAMP_W / 2 - WALL), d / 2 + run / 2), run, 0.0
+    if side == "left":
+        return (-w / 2 - run / 2, -(d / 2 - RAMP_W / 2 - WALL)), run, 270.0
+    return (w / 2 + run / 2, d / 2 - RAMP_W / 2 - WALL), run, 90.0
+
+
+def ramp_footprint(w, d, top, side):
+    (cx, cz), run, heading = stairs_layout(w, d, top, side)
+    if side in ("front", "back"):
+        return [(cx - RAMP_W / 2 - 0.05, cz, 0.05, run / 2), (cx + RAMP_W / 2 + 0.05, cz, 0.05, run / 2)]
+    return [(cx, cz - RAMP_W / 2 - 0.05, run / 2, 0.05), (cx, cz + RAMP_W / 2 + 0.05, run / 2, 0.05)]
+
+
+def write(level, path):
+    """One line per piece, soldier, pickup and barrel: easy to read and to diff."""
+    data = level.to_json()
+    lines = ["{"]
+    keys = list(data)
+    for n, key in enumerate(keys):
+        comma = "," if n < len(keys) - 1 else ""
+        value = data[key]
+        if isinstance(value, list):
+            if not value:
+                lines.append(f' "{key}": []{comma}')
+                continue
+            lines.append(f' "{key}": [')
+            for m, item in enumerate(value):
+                lines.append("  " + json.dumps(item) + ("," if m < len(value) - 1 else ""))
+            lines.append(f" ]{comma}")
+        else:
+            lines.append(f' "{key}": {json.dumps(value)}{comma}')
+    lines.append("}")
+    with open(path, "w") as f:
+        f.write("\n".join(lines) + "\n")
+
+
+def seg_distance(px, pz, ax, az, bx, bz):
+    vx, vz = bx - ax, bz - az
+    L = vx * vx + vz * vz
+    t = 0 if L == 0 else max(0, min(1, ((px - ax) * vx + (pz - az) * vz) / L))
+    return math.hypot(px - (ax + t * vx), pz - (az + t * vz))
+
+
+def scatter(level, rng, n, region, place, keep=3.5, avoid_lines=True, extra_keep=None):
+    """Places n props by calling place(x, z, rng) at random spots of region (x0, z0, x1, z1) that keep clear
+    of obstacles, the start, the drop point, soldiers and their patrol lines."""
+    x0, z0, x1, z1 = region
+    keeps = []
+    sx, _, sz = level.start["position"]
+    keeps.append((sx, sz, 6))
+    dx, _, dz = level.drop["position"]
+    keeps.append((dx, dz, 8))
+    for p in level.pickups:
+        keeps.append((p["position"][0], p["position"][2], 3))
+    for (ex, ez, er) in (extra_keep or []):
+        keeps.append((ex, ez, er))
+    lines = []
+    for s in level.soldiers:
+        pts = [s["position"]] + s["waypoints"]
+        for a, b in zip(pts, pts[1:] + pts[:1]):
+            lines.append((a[0], a[2], b[0], b[2]))
+    placed, tries = 0, 0
+    while placed < n and tries < n * 80:
+        tries += 1
+        x, z = rng.uniform(x0, x1), rng.uniform(z0, z1)
+        if any(math.hypot(x - kx, z - kz) < kr for kx, kz, kr in keeps):
+            continue
+        if any(b.distance(x, z) < keep for b in level.obstacles):
+            continue
+        if avoid_lines and any(seg_distance(x, z, *l) < keep for l in lines):
+            continue
+        place(x, z, rng)
+        placed += 1
+    return placed

@@ -1,0 +1,899 @@
+"""Writes content/levels/level01.json ... level20.json. Run: python3 content/tools/make_levels.py
+Each function below is one level, placed by hand; only tree and rock cover is scattered (seeded)."""
+import json
+import os
+import random
+import sys
+
+from levelkit import Level, scatter, write, yaw_towards
+
+OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "levels")
+LEVELS = []
+
+
+def level(fn):
+    LEVELS.append(fn)
+    return fn
+
+
+def D(i):
+    return i / 19.0
+
+
+def palms(L, rng, n, region):
+    scatter(L, rng, n, region, lambda x, z, r: L.tree(x, z, r.uniform(6, 9), "palm"))
+
+
+def pines(L, rng, n, region, keep=3.0):
+    scatter(L, rng, n, region, lambda x, z, r: L.tree(x, z, r.uniform(7, 12), "pine"), keep=keep)
+
+
+def rocks(L, rng, n, region, big=1.0):
+    scatter(L, rng, n, region,
+            lambda x, z, r: L.rock(x, z, r.uniform(1.5, 3.5) * big, r.uniform(0.8, 2.2) * big, r.uniform(1.5, 3) * big, r.uniform(0, 90)),
+            keep=4.0)
+
+
+# ---------------------------------------------------------------- desert village
+
+@level
+def dust_road(i=0):
+    L = Level(i, "Dust Road", "desert", D(i))
+    L.terrain(140, 140, "sand")
+    L.set_start(0, 58, 0)
+    L.set_drop(14, 52)
+    L.piece("box", 0, 0, 0, (8, 0.02, 120), "ground", name="Road")
+    L.building(-13, -4, 8, 7, 3.2, doors=("right",), name="House")
+    L.building(13, -8, 9, 8, 3.4, doors=("left",), material="brick", name="House")
+    h3 = L.building(-14, -26, 10, 8, 3.6, doors=("right",), stairs="back", name="House")
+    L.building(14, -28, 8, 8, 3.2, doors=("left", "front"), name="House")
+    L.building(0, -50, 14, 10, 5.0, doors=("back",), material="plaster", name="Mosque")
+    # Checkpoint at the village gate.
+    L.sandbag_nest(-6, 18, yaw=180, open_side="back")
+    L.sandbag_nest(6, 18, yaw=180, open_side="back")
+    L.fence(0, 24, 5, material="metal", h=1.1)
+    L.crates(-9, 30, yaw=10)
+    L.crates(10, 8, yaw=-20, n=2)
+    L.barrel_prop(-10, 12)
+    L.barrel(0, 17)
+    L.soldier(-6, 18, 180, wps=[(-6, 18), (-8, 6)], zone=10)
+    L.soldier(6, 18, 180, wps=[(6, 18), (7, 3)], zone=10)
+    L.soldier(0, -2, 0, start="WALKER", wps=[(0, -20), (-4, -36), (0, 4)])
+    x, y, z = L.inside(h3, 0, 0)
+    L.soldier(x, z, 90, wps=[(x, z), (-6, -18)])
+    L.pickup(4, 48, 4, "MP5")
+    rng = random.Random(101)
+    palms(L, rng, 14, (-60, -60, 60, 60))
+    L.target = 3
+    return L
+
+
+@level
+def well_square(i=1):
+    L = Level(i, "Well Square", "desert", D(i))
+    L.terrain(150, 150, "sand")
+    L.set_start(-50, 50, yaw_towards(-50, 50, 0, 0))
+    L.set_drop(-40, 58)
+    # A square ringed by houses, the well in the middle, market stalls along two sides.
+    L.cylinder(0, 0, 3.0, 1.0, "brick", name="Well")
+    for k, (x, z) in enumerate([(-8, -10), (-2, -10), (4, -10), (10, -10)]):
+        L.tent(x, z, yaw=0, w=4, d=3, h=2.2, material="cloth" if k % 2 else "canvas")
+    for k, (x, z) in enumerate([(-12, 2), (-12, 8)]):
+        L.tent(x, z, yaw=90, w=4, d=3, h=2.2)
+    houses = [
+        (-22, -22, 9, 8, 3.5, 0, ("back",), None),
+        (-6, -26, 10, 8, 4.0, 0, ("back",), "front"),
+        (12, -25, 10, 9, 3.5, 0, ("back", "left"), None),
+        (26, -8, 8, 10, 3.4, 90, ("back",), None),
+        (24, 12, 9, 8, 3.6, 90, ("back",), "front"),
+        (-26, 4, 8, 9, 3.2, -90, ("back",), None),
+        (4, 24, 12, 8, 3.8, 180, ("back",), None),
+    ]
+    built = []
+    for x, z, w, d, h, yaw, doors, stairs in houses:
+        built.append(L.building(x, z, w, d, h, yaw, doors, stairs, material="brick" if x > 0 else "plaster"))
+    L.sandbags(-16, 16, 3, yaw=45)
+    L.crates(14, 2, yaw=30)
+    L.crates(-4, 12, yaw=-15, n=2)
+    L.barrel(10, -5)
+    L.barrel_prop(-15, -14)
+    L.soldier(-2, -4, 0, wps=[(-2, -4), (-14, -6)], zone=11)
+    L.soldier(6, 4, 90, start="WALKER", wps=[(6, 4), (-10, 14), (12, 14)])
+    L.soldier(16, -16, 45, start="WALKER", wps=[(18, 0), (2, -16)])
+    rx, ry, rz = L.roof_spot(built[1], 0, 0)
+    L.soldier(rx, rz, 180, y=ry, wps=None)
+    x, _, z = L.inside(built[2], 0, 0)
+    L.soldier(x, z, 180, wps=[(x, z), (6, -16)])
+    L.pickup(-44, 44, 5, "AK47")
+    rng = random.Random(102)
+    palms(L, rng, 16, (-65, -65, 65, 65))
+    L.target = 4
+    return L
+
+
+@level
+def rooftop_watch(i=2):
+    L = Level(i, "Rooftop Watch", "desert", D(i))
+    L.terrain(230, 230, "sand")
+    L.walk_box(0, 85, 4, 14, 4, "concrete", name="WaterTower")
+    L.set_start(0, 85, 0, y=14)
+    L.set_drop(16, 96)
+    # The far village: flat roofs 60 to 120 m out.
+    roofs = [
+        L.building(-30, 10, 12, 10, 4.0, doors=("front",), material="plaster"),
+        L.building(-6, 0, 16, 8, 5.0, doors=("front",), material="brick"),
+        L.building(22, 14, 10, 10, 3.6, doors=("front",)),
+        L.building(38, -16, 18, 10, 6.0, doors=("front",), material="brick"),
+        L.building(-40, -24, 10, 12, 4.5, doors=("right",)),
+        L.building(6, -30, 14, 10, 7.0, doors=("front",), material="plaster"),
+    ]
+    sniper = dict(weapon=7, fireRate=1.4, shootTime=4, playerDamageApply=2.0, zone=8)
+    x, y, z = L.roof_spot(roofs[0], 0, 0)
+    L.soldier(x, z, 180, y=y, **sniper)
+    x, y, z = L.roof_spot(roofs[1], -5, 0)
+    L.soldier(x, z, 180, y=y, start="WALKER", wps=[L.roof_spot(roofs[1], 6, 0), L.roof_spot(roofs[1], -6, 0)], **sniper)
+    x, y, z = L.roof_spot(roofs[2], 1, 2)
+    L.soldier(x, z, 200, y=y, **sniper)
+    x, y, z = L.roof_spot(roofs[3], -6, 0)
+    L.soldier(x, z, 160, y=y, start="WALKER", wps=[L.roof_spot(roofs[3], 7, 0), L.roof_spot(roofs[3], -7, 0)], **sniper)
+    x, y, z = L.roof_spot(roofs[5], 0, 0)
+    L.soldier(x, z, 180, y=y, **sniper)
+    L.barrel(-18, 16)
+    L.crates(-18, 20, n=2)
+    L.crates(30, 0, yaw=40)
+    rng = random.Random(103)
+    palms(L, rng, 18, (-90, -80, 90, 60))
+    L.sniper_bullets = 8
+    L.target = 4
+    return L
+
+
+# ---------------------------------------------------------------- harbour
+
+def quay(L, depth_z, width, material="concrete"):
+    """Sea beyond a quay wall on the -Z edge of the map; the wall keeps the player ashore."""
+    L.piece("box", 0, -1.6, depth_z - 12, (width, 0.4, 22), "water", layer=4, name="Sea")
+    L.block("box", 0, 0, depth_z, (width - 4, 1.1, 0.6), "concrete", name="QuayWall")
+    for x in range(-int(width / 2) + 8, int(width / 2) - 6, 12):
+        L.cylinder(x, depth_z + 1.2, 0.6, 0.8, "metal", name="Bollard")
+
+
+@level
+def dockside(i=3):
+    L = Level(i, "Dockside", "harbour", D(i))
+    L.terrain(150, 150, "concrete")
+    quay(L, -50, 150)
+    L.set_start(-55, 55, yaw_towards(-55, 55, 0, -20))
+    L.set_drop(-45, 60)
+    w1 = L.building(20, -10, 24, 14, 8.0, doors=("front", "left"), material="metal", name="Warehouse")
+    w2 = L.building(-20, 10, 20, 12, 7.0, doors=("front", "right"), material="rust", name="Warehouse")
+    for k, (x, z, yaw) in enumerate([(-10, -30, 0), (-3, -30, 0), (4, -34, 90), (30, 22, 0), (38, 22, 0)]):
+        L.container(x, z, yaw, color=["container_red", "container_blue", "container_green"][k % 3])
+    L.container(-10, -30, 0, y=2.6, color="container_blue")
+    L.crates(0, 0, yaw=15)
+    L.crates(-30, -18, yaw=-30, n=2)
+    L.cylinder(-36, -36, 5, 6, "rust", name="Tank")
+    L.barrel(-30, -34)
+    L.barrel_prop(-28, -31)
+    L.barrel_prop(-32, -30)
+    L.soldier(-6, -24, 0, start="WALKER", wps=[(-6, -24), (20, -26), (10, -40)])
+    L.soldier(6, 4, 90, wps=[(6, 4), (-2, -8)], zone=12)
+    x, _, z = L.inside(w1, 4, 0)
+    L.soldier(x, z, 90, wps=[(x, z), (6, -20)])
+    L.soldier(-20, -4, 0, start="WALKER", wps=[(-20, -4), (-36, -20), (-4, -16)])
+    L.soldier(30, 14, 180, wps=[(30, 14), (24, 6)])
+    L.soldier(-40, -10, 270, wps=[(-40, -10), (-34, -26)])
+    L.pickup(-50, 48, 4, "MP5")
+    L.pickup(0, -44, 5, "AK47")
+    L.target = 5
+    return L
+
+
+@level
+def container_yard(i=4):
+    L = Level(i, "Container Yard", "harbour", D(i))
+    L.terrain(150, 150, "asphalt")
+    quay(L, -52, 150)
+    L.set_start(0, 58, 0)
+    L.set_drop(10, 60)
+    colors = ["container_red", "container_blue", "container_green"]
+    # Rows of containers with lanes between them; some stacked two high.
+    k = 0
+    for row, z in enumerate([30, 18, 6, -6, -18, -30]):
+        for col, x in enumerate(range(-42, 43, 12)):
+            if (row + col) % 4 == 3:
+                continue  # a gap to cut through
+            L.container(x, z, 0, color=colors[k % 3])
+            if (row * 7 + col) % 3 == 0:
+                L.container(x, z, 0, y=2.6, color=colors[(k + 1) % 3])
+            k += 1
+    L.building(-56, 0, 10, 14, 4.5, yaw=90, doors=("back",), material="metal", name="Office")
+    L.crates(6, 42, n=2)
+    L.barrel(-6, 0)
+    L.barrel(30, -12)
+    L.soldier(0, 12, 0, start="WALKER", wps=[(-30, 12), (30, 12)])
+    L.soldier(-36, 0, 90, start="WALKER", wps=[(-36, 24), (-36, -24)])
+    L.soldier(36, 0, 270, start="WALKER", wps=[(36, -24), (36, 24)])
+    L.soldier(12, -12, 0, alert="FOLLOWER")
+    L.soldier(-12, -24, 0, wps=[(-12, -24), (-24, -12)])
+    L.soldier(24, -36, 0, wps=[(24, -36), (0, -36)])
+    L.soldier(-6, 24, 180, alert="FOLLOWER", zone=12)
+    L.pickup(-6, 52, 3, "Shotgun")
+    L.target = 6
+    return L
+
+
+@level
+def crane_overwatch(i=5):
+    L = Level(i, "Crane Overwatch", "harbour", D(i))
+    L.terrain(230, 230, "concrete")
+    quay(L, -100, 230)
+    # The crane: a tall platform on four legs.
+    for x, z in ((-3, 82), (3, 82), (-3, 88), (3, 88)):
+        L.box(x, z, 0.8, 18, 0.8, "rust", name="CraneLeg")
+    L.walk_box(0, 85, 8, 1.0, 8, "rust", y=18, name="CraneDeck")
+    L.box(0, 70, 2, 1.2, 30, "rust", y=22.5, name="CraneBoom", overhead=True)
+    for x in (-0.6, 0.6):
+        L.box(x, 82, 0.3, 3.5, 0.3, "rust", y=19, name="BoomPost")
+    L.set_start(0, 85, 0, y=19)
+    L.set_drop(18, 96)
+    ws = [
+        L.building(-35, -10, 26, 14, 9.0, doors=("front",), material="metal"),
+        L.building(5, -30, 24, 16, 10.0, doors=("front",), material="rust"),
+        L.building(40, 0, 20, 14, 8.0, doors=("front",), material="metal"),
+    ]
+    colors = ["container_red", "container_blue", "container_green"]
+    for k, (x, z) in enumerate([(-20, 20), (-10, 20), (20, 24), (30, 24), (-50, 24)]):
+        L.container(x, z, 0, color=colors[k % 3])
+        L.container(x, z, 0, y=2.6, color=colors[(k + 1) % 3])
+    sn = dict(weapon=7, fireRate=1.3, shootTime=4, playerDamageApply=2.2, zone=8)
+    x, y, z = L.roof_spot(ws[0], -8, 0)
+    L.soldier(x, z, 180, y=y, start="WALKER", wps=[L.roof_spot(ws[0], 9, 0), L.roof_spot(ws[0], -9, 0)], **sn)
+    x, y, z = L.roof_spot(ws[0], 6, 3)
+    L.soldier(x, z, 170, y=y, **sn)
+    x, y, z = L.roof_spot(ws[1], 0, 4)
+    L.soldier(x, z, 180, y=y, **sn)
+    x, y, z = L.roof_spot(ws[1], -8, -4)
+    L.soldier(x, z, 190, y=y, start="WALKER", wps=[L.roof_spot(ws[1], 8, -4), L.roof_spot(ws[1], -8, -4)], **sn)
+    x, y, z = L.roof_spot(ws[2], 0, 0)
+    L.soldier(x, z, 200, y=y, **sn)
+    L.soldier(-10, 20, 180, y=5.2, **sn)
+    L.barrel(0, 10)
+    L.barrel(-28, 12)
+    L.sniper_bullets = 10
+    L.target = 5
+    return L
+
+
+# ---------------------------------------------------------------- forest camp
+
+@level
+def logging_road(i=6):
+    L = Level(i, "Logging Road", "forest", D(i))
+    L.terrain(160, 160, "grass")
+    L.set_start(0, 64, 0)
+    L.set_drop(12, 60)
+    L.piece("box", 0, 0, 0, (7, 0.02, 150), "ground", name="Road")
+    # Log piles beside the road and a camp in a clearing to the west.
+    for z in (30, 6, -24):
+        for k in range(3):
+            L.log(6.5 + k * 0.95, z, 8)
+        L.log(7.0, z, 8, y=0.9)
+        L.log(7.95, z, 8, y=0.9)
+    for x, z, yaw in ((-24, -6, 90), (-30, 4, 0), (-18, 6, 180), (-32, -12, 60)):
+        L.tent(x, z, yaw)
+    L.building(-22, -26, 9, 7, 3.0, doors=("back",), material="wood", name="Cabin")
+    L.fence_line(-40, 16, -10, 16, gap_at=0.5)
+    L.crates(-12, -10, yaw=20)
+    L.barrel(-20, -2)
+    L.soldier(0, 20, 180, wps=[(0, 20), (5, 12)], zone=12)
+    L.soldier(-2, -8, 0, start="WALKER", wps=[(-2, -40), (-2, 10)])
+    L.soldier(-24, 2, 90, wps=[(-24, 2), (-14, -4)])
+    L.soldier(-28, -20, 45, start="WALKER", wps=[(-36, -4), (-14, -20)])
+    L.soldier(-22, -26, 180, wps=[(-22, -26), (-10, -28)])
+    L.soldier(14, -40, 270, alert="FOLLOWER")
+    L.soldier(-40, 24, 135, wps=[(-40, 24), (-26, 22)])
+    L.pickup(-3, 56, 5, "AK47")
+    rng = random.Random(107)
+    pines(L, rng, 70, (-76, -76, 76, 76))
+    rocks(L, rng, 10, (-76, -76, 76, 76))
+    L.target = 6
+    return L
+
+
+@level
+def river_camp(i=7):
+    L = Level(i, "River Camp", "forest", D(i))
+    L.terrain(160, 160, "grass")
+    L.set_start(-60, 60, yaw_towards(-60, 60, 0, 0))
+    L.set_drop(-50, 64)
+    # A shallow ford across the map with a plank bridge; the camp sits on the far bank.
+    L.piece("box", 0, 0, 0, (156, 0.03, 12), "water", name="Ford")
+    L.walk_box(10, 0, 4, 0.3, 14, "wood", name="Bridge")
+    for x, z, yaw in ((-10, -20, 0), (0, -24, 20), (12, -22, -10), (22, -30, 90), (-20, -32, 45)):
+        L.tent(x, z, yaw)
+    L.building(0, -42, 12, 8, 3.4, doors=("front",), stairs="back", material="wood", name="Lodge")
+    L.sandbag_nest(10, -10, yaw=0, open_side="back")
+    L.fence_line(-30, -12, -14, -12, gap_at=0.6)
+    L.fence_line(26, -12, 40, -12)
+    L.crates(-2, -12, yaw=30)
+    L.barrel(4, -30)
+    L.barrel(-14, -26)
+    L.soldier(10, -10, 0, wps=[(10, -10), (0, -18)], zone=13)
+    L.soldier(-20, -18, 0, start="WALKER", wps=[(-34, -18), (-6, -16)])
+    L.soldier(16, -28, 0, wps=[(16, -28), (26, -20)])
+    L.soldier(0, -36, 180, wps=[(0, -36), (-8, -28)])
+    L.soldier(30, -40, 270, start="WALKER", wps=[(30, -40), (30, -20), (44, -30)])
+    L.soldier(-30, -36, 90, alert="FOLLOWER")
+    L.soldier(40, 20, 200, start="WALKER", wps=[(40, 20), (20, 30)])
+    L.soldier(-6, -48, 0, alert="FOLLOWER", canAlertOther=False)
+    L.pickup(-52, 52, 4, "MP5")
+    rng = random.Random(108)
+    pines(L, rng, 80, (-76, -76, 76, 76))
+    rocks(L, rng, 12, (-76, -76, 76, 76))
+    L.target = 7
+    return L
+
+
+@level
+def hunters_lodge(i=8):
+    L = Level(i, "Hunters' Lodge", "forest", D(i))
+    L.terrain(160, 160, "grass")
+    L.set_start(55, 60, yaw_towards(55, 60, 0, -10))
+    L.set_drop(62, 50)
+    lodge = L.building(0, -10, 16, 12, 4.2, doors=("front", "back"), stairs="left", material="wood", name="Lodge")
+    L.building(-24, -20, 8, 8, 3.0, doors=("right",), material="wood", name="Shed")
+    towers = []
+    for x, z in ((-30, 20), (30, -40), (26, 18)):
+        for dx, dz in ((-1.6, -1.6), (1.6, -1.6), (-1.6, 1.6), (1.6, 1.6)):
+            L.box(x + dx, z + dz, 0.4, 6, 0.4, "wood", name="TowerLeg")
+        L.walk_box(x, z, 4.4, 0.4, 4.4, "wood", y=6, name="TowerDeck")
+        towers.append((x, z))
+    L.fence_line(-44, 4, 44, 4, gap_at=0.62, gap=4)
+    L.fence_line(-44, -56, -44, 3.6)
+    L.tent(14, -30, 30)
+    L.tent(-10, -36, -20)
+    L.crates(12, -2, yaw=10)
+    L.barrel(-8, 2 - 6)
+    L.barrel(22, -24)
+    for x, z in towers:
+        L.soldier(x, z, yaw_towards(x, z, 55, 60), y=6.4, zone=12)
+    x, y, z = L.roof_spot(lodge, 2, 0)
+    L.soldier(x, z, 0, y=y)
+    L.soldier(10, 10, 0, start="WALKER", wps=[(-20, 12), (30, 10)])
+    x, _, z = L.inside(lodge, 3, 2)
+    L.soldier(x, z, 180, wps=[(x, z), (10, -24)])
+    L.soldier(-24, -20, 90, wps=[(-24, -20), (-12, -26)])
+    L.soldier(-10, -44, 0, start="WALKER", wps=[(-30, -44), (20, -48)], alert="FOLLOWER")
+    L.soldier(34, -20, 270, alert="FOLLOWER")
+    L.pickup(50, 52, 6, "M4 Rifle")
+    rng = random.Random(109)
+    pines(L, rng, 80, (-76, -76, 76, 76))
+    rocks(L, rng, 8, (-76, -76, 76, 76))
+    L.target = 8
+    return L
+
+
+@level
+def ridge_line(i=9):
+    L = Level(i, "Ridge Line", "forest", D(i))
+    L.terrain(240, 240, "grass")
+    # The player's hill, the valley, and two ridges across it.
+    L.walk_box(0, 90, 14, 10, 12, "rock", name="Hill")
+    L.set_start(0, 88, 0, y=10)
+    L.set_drop(20, 100)
+    r1 = L.walk_box(-30, -10, 36, 7, 10, "rock", yaw=8, name="Ridge")
+    r2 = L.walk_box(34, -30, 40, 9, 12, "rock", yaw=-12, name="Ridge")
+    L.walk_box(0, -50, 20, 12, 10, "rock", name="Crag")
+    sn = dict(weapon=7, fireRate=1.3, shootTime=4, playerDamageApply=2.4, zone=9)
+    # Ridge tops (positions along each ridge's long axis).
+    from levelkit import rot
+    def on(cx, cz, yaw, top, along, across=0.0):
+        ox, oz = rot(yaw, along, across)
+        return (cx + ox, top, cz + oz)
+    a, b = on(-30, -10, 8, 7, -12), on(-30, -10, 8, 7, 12)
+    L.soldier(a[0], a[2], 180, y=7, start="WALKER", wps=[b, a], **sn)
+    p = on(-30, -10, 8, 7, 2, 2)
+    L.soldier(p[0], p[2], 180, y=7, **sn)
+    a, b = on(34, -30, -12, 9, -14), on(34, -30, -12, 9, 14)
+    L.soldier(a[0], a[2], 190, y=9, start="WALKER", wps=[b, a], **sn)
+    p = on(34, -30, -12, 9, 4, -3)
+    L.soldier(p[0], p[2], 180, y=9, **sn)
+    p = on(34, -30, -12, 9, -8, 3)
+    L.soldier(p[0], p[2], 170, y=9, **sn)
+    L.soldier(-4, -50, 180, y=12, **sn)
+    L.soldier(6, -52, 180, y=12, **sn)
+    rng = random.Random(110)
+    pines(L, rng, 90, (-110, -100, 110, 70), keep=3.0)
+    rocks(L, rng, 14, (-110, -100, 110, 70), big=1.5)
+    L.sniper_bullets = 11
+    L.target = 6
+    return L
+
+
+# ---------------------------------------------------------------- city block
+
+def block_row(L, x0, z, count, w, d, heights, yaw=0, doors=("front",), gap=0.0, materials=("concrete", "brick", "plaster")):
+    out = []
+    x = x0
+    for k in range(count):
+        out.append(L.building(x + w / 2, z, w, d, heights[k % len(heights)], yaw=yaw, doors=doors, material=materials[k % len(materials)]))
+        x += w + gap
+    return out
+
+
+def car(L, x, z, yaw, material="metal"):
+    L.block("box", x, 0, z, (1.9, 1.5, 4.4), material, yaw, name="Car")
+
+
+@level
+def checkpoint_nine(i=10):
+    L = Level(i, "Checkpoint Nine", "city", D(i))
+    L.terrain(150, 150, "asphalt")
+    L.set_start(0, 60, 0)
+    L.set_drop(0, 50)
+    # Two rows of buildings along a main street running north-south.
+    for k, z in enumerate(range(-50, 31, 16)):
+        L.building(-20, z, 14, 12, [9, 14, 7, 12, 10, 16][k % 6], yaw=90, doors=("front",), material=["concrete", "brick", "plaster"][k % 3])
+        L.building(20, z, 14, 12, [12, 8, 15, 9, 11, 7][k % 6], yaw=-90, doors=("front",), material=["brick", "plaster", "concrete"][k % 3])
+    # The checkpoint: barriers across the street with a chicane.
+    L.sandbags(-6, 10, 5, yaw=0)
+    L.sandbags(5, 4, 5, yaw=0)
+    L.sandbags(-5, -2, 5, yaw=0)
+    L.fence(6, 16, 6, material="metal", h=1.2)
+    L.box(-2, 24, 3, 1.0, 1.0, "concrete", name="Barrier")
+    L.box(4, 26, 3, 1.0, 1.0, "concrete", yaw=15, name="Barrier")
+    car(L, -8, 36, 10)
+    car(L, 7, -16, -30, material="rust")
+    car(L, -6, -34, 80, material="rust")
+    L.block("box", 8, 0, -40, (2.6, 3.0, 10), "metal", -5, name="Bus")
+    L.barrel(0, 6)
+    L.barrel(-8, -24)
+    L.soldier(-6, 12.5, 180, wps=[(-6, 12.5), (-9, 2)], zone=12)
+    L.soldier(5, 6.5, 180, wps=[(5, 6.5), (9, -6)], zone=12)
+    L.soldier(-5, 0.5, 180, wps=[(-5, 0.5), (-4, -10)])
+    L.soldier(0, -20, 0, start="WALKER", wps=[(0, -46), (0, -8)])
+    L.soldier(-10, -44, 90, alert="FOLLOWER")
+    L.soldier(10, -30, 270, alert="FOLLOWER")
+    L.soldier(-9, 20, 160, start="WALKER", wps=[(-9, 20), (9, 30)])
+    L.soldier(4, -54, 0, wps=[(4, -54), (-6, -50)])
+    L.soldier(9, 40, 200, wps=[(9, 40), (4, 34)])
+    L.pickup(-4, 54, 6, "M4 Rifle")
+    L.target = 8
+    return L
+
+
+@level
+def apartment_row(i=11):
+    L = Level(i, "Apartment Row", "city", D(i))
+    L.terrain(150, 150, "asphalt")
+    L.set_start(-58, 58, yaw_towards(-58, 58, 0, 0))
+    L.set_drop(-50, 44)
+    # A grid of apartment blocks with narrow alleys (5 m) between them.
+    mats = ["brick", "plaster", "concrete"]
+    k = 0
+    blocks = []
+    for gz, z in enumerate((-36, -12, 12, 36)):
+        for gx, x in enumerate((-36, -12, 12, 36)):
+            if (gx, gz) == (0, 3):
+                continue  # the start square
+            h = [10, 16, 13, 20, 8][k % 5]
+            doors = ("front", "back") if k % 2 else ("left", "right")
+            stairs = None
+            blocks.append(L.building(x, z, 18, 18, h, doors=doors, stairs=stairs, material=mats[k % 3]))
+            k += 1
+    car(L, -24, 0, 90)
+    car(L, 0, 24, 0, material="rust")
+    car(L, 24, -24, 45, material="rust")
+    L.crates(0, -30, yaw=45)
+    L.sandbags(24, 0, 4, yaw=90)
+    L.sandbags(-24, -30, 4, yaw=0)
+    L.barrel(2, 2)
+    L.barrel(-22, 24)
+    L.soldier(0, 0, 0, start="WALKER", wps=[(0, -46), (0, 46)], alert="FOLLOWER")
+    L.soldier(24, 24, 180, start="WALKER", wps=[(-46, 24), (46, 24)])
+    L.soldier(-24, -24, 90, start="WALKER", wps=[(-24, 46), (-24, -46)])
+    L.soldier(24, -12, 270, alert="FOLLOWER")
+    L.soldier(-2, -24, 0, wps=[(-2, -24), (12, -24)], zone=14)
+    L.soldier(22, 2, 90, wps=[(22, 2), (24, 12)])
+    L.soldier(-46, 0, 0, wps=[(-46, 0), (-46, -24)])
+    L.soldier(46, -46, 315, alert="FOLLOWER")
+    L.soldier(12, 46, 180, wps=[(12, 46), (24, 36)])
+    L.soldier(-46, -46, 45, alert="FOLLOWER", canAlertOther=False)
+    L.pickup(-52, 52, 3, "Shotgun")
+    L.pickup(0, 10, 4, "MP5")
+    L.target = 9
+    return L
+
+
+@level
+def tower_sights(i=12):
+    L = Level(i, "Tower Sights", "city", D(i))
+    L.terrain(240, 240, "asphalt")
+    tower = L.building(0, 90, 14, 14, 22.0, doors=("back",), material="concrete", name="Tower")
+    x, y, z = L.roof_spot(tower, 0, -3)
+    L.set_start(x, z, 0, y=y)
+    L.set_drop(-20, 104)
+    mats = ["brick", "plaster", "concrete"]
+    bs = []
+    spots = [(-50, 0, 12), (-22, 10, 9), (10, -4, 16), (40, 12, 10), (60, -30, 14), (-40, -40, 18), (14, -44, 11), (-6, 30, 6)]
+    for k, (x, z, h) in enumerate(spots):
+        bs.append(L.building(x, z, 16, 12, h, doors=("front",), material=mats[k % 3]))
+    sn = dict(weapon=7, fireRate=1.2, shootTime=4, playerDamageApply=2.5, zone=9)
+    for k, b in enumerate(bs):
+        if k in (1, 4):
+            x, y, z = L.roof_spot(b, -5, 0)
+            L.soldier(x, z, 180, y=y, start="WALKER", wps=[L.roof_spot(b, 5, 0), L.roof_spot(b, -5, 0)], **sn)
+        elif k == 7:
+            continue
+        else:
+            x, y, z = L.roof_spot(b, (k % 3) - 1, 2)
+            L.soldier(x, z, 180 + (k * 7) % 20 - 10, y=y, **sn)
+    x, y, z = L.roof_spot(bs[7], 0, 0)
+    L.soldier(x, z, 180, y=y, **sn)
+    car(L, -10, 50, 20)
+    car(L, 20, 40, -60, material="rust")
+    L.barrel(-6, 44)
+    L.sniper_bullets = 12
+    L.target = 7
+    return L
+
+
+@level
+def embassy_street(i=13):
+    L = Level(i, "Embassy Street", "city", D(i))
+    L.terrain(160, 160, "asphalt")
+    L.set_start(0, 64, 0)
+    L.set_drop(14, 56)
+    # The compound: a perimeter wall with a gate on the street side.
+    wall_h = 3.0
+    L.box(-18, 0, 24, wall_h, 0.5, "plaster", name="CompoundWall")   # north-west run
+    L.box(18, 0, 24, wall_h, 0.5, "plaster", name="CompoundWall")    # north-east run; the gate is the 12 m gap between
+    L.box(0, -50, 60, wall_h, 0.5, "plaster", name="CompoundWall")
+    L.box(-30, -25, 0.5, wall_h, 49.5, "plaster", name="CompoundWall")
+    L.box(30, -25, 0.5, wall_h, 49.5, "plaster", name="CompoundWall")
+    emb = L.building(0, -30, 24, 14, 9.0, doors=("front", "back"), stairs="right", material="plaster", name="Embassy")
+    L.building(-20, -14, 8, 8, 3.5, doors=("right",), material="concrete", name="GuardHouse")
+    L.building(20, -14, 8, 8, 3.5, doors=("left",), material="concrete", name="GuardHouse")
+    L.cylinder(0, -12, 4, 1.0, "concrete", name="Fountain")
+    # Street outside: cars, a burnt bus, sandbag posts at the gate.
+    L.sandbags(-8, 4, 4, yaw=0)
+    L.sandbags(8, 4, 4, yaw=0)
+    car(L, -20, 20, 90)
+    car(L, 14, 28, 80, material="rust")
+    car(L, -8, 40, 0, material="rust")
+    L.block("box", 30, 0, 14, (2.6, 3.0, 10), "rust", 90, name="Bus")
+    for x in (-56, -43, 43, 56):
+        L.building(x, 30, 12, 16, 12 + (x % 7), doors=("back",), material="brick")
+    L.barrel(-4, 8)
+    L.barrel(24, -40)
+    L.soldier(-8, 2, 180, wps=[(-8, 2), (-14, -6)], zone=14)
+    L.soldier(8, 2, 180, wps=[(8, 2), (12, -6)], zone=14)
+    L.soldier(0, 14, 0, start="WALKER", wps=[(-24, 12), (24, 12)], alert="FOLLOWER")
+    x, _, z = L.inside(emb, 0, 0)
+    L.soldier(x, z, 0, wps=[(x, z), (0, -18)])
+    x, y, z = L.roof_spot(emb, -6, 0)
+    L.soldier(x, z, 180, y=y)
+    x, y, z = L.roof_spot(emb, 6, 0)
+    L.soldier(x, z, 180, y=y)
+    L.soldier(-20, -14, 90, wps=[(-20, -14), (-14, -20)])
+    L.soldier(20, -14, 270, wps=[(20, -14), (14, -20)])
+    L.soldier(-20, -42, 0, start="WALKER", wps=[(-22, -42), (22, -42)])
+    L.soldier(12, -18, 0, alert="FOLLOWER", canAlertOther=False)
+    L.soldier(-14, 30, 135, alert="FOLLOWER")
+    L.pickup(6, 58, 6, "M4 Rifle")
+    L.target = 10
+    return L
+
+
+# ---------------------------------------------------------------- mountain base
+
+@level
+def supply_trail(i=14):
+    L = Level(i, "Supply Trail", "mountain", D(i))
+    L.terrain(170, 170, "ground")
+    L.set_start(-60, 66, yaw_towards(-60, 66, 0, 0))
+    L.set_drop(-50, 70)
+    # A terrace reached by two ramps, a higher shelf on it, and a supply depot.
+    L.walk_box(10, -20, 50, 4, 36, "rock", name="Terrace")          # x -15..35, z -38..-2
+    L.ramp_to(-10, -2, 4, 0, width=4, material="rock")               # from the north
+    L.ramp_to(35, -20, 4, 90, width=4, material="rock")              # from the east
+    L.walk_box(20, -30, 24, 4, 14, "rock", y=4, name="Shelf")        # x 8..32, z -37..-23
+    L.ramp_to(8, -30, 8, 270, width=4, material="rock", base=4)
+    b1 = L.building(-2, -16, 10, 8, 3.2, doors=("front",), material="concrete", y=4, name="Bunker")
+    L.building(25, -10, 8, 8, 3.0, doors=("left",), material="concrete", y=4, name="Bunker")
+    L.block("crate", -12, 4, -8, (1.2, 1.2, 1.2), "wood")
+    L.block("crate", -10.6, 4, -8.2, (1.2, 1.2, 1.2), "wood", 15)
+    L.block("crate", -12, 4, -30, (1.2, 1.2, 1.2), "wood")
+    L.block("sandbags", 0, 4, -3.5, (6, 1.1, 0.9), "cloth")
+    L.block("sandbags", 20, 4, -3.5, (6, 1.1, 0.9), "cloth")
+    L.sandbag_nest(-30, 20, yaw=135)
+    L.tent(-40, 0, 30)
+    L.tent(-30, -10, -20)
+    L.barrel(-34, 6)
+    L.soldier(-30, 20, 315, wps=[(-30, 20), (-20, 10)], zone=14)
+    L.soldier(-24, -4, 0, start="WALKER", wps=[(-40, -10), (-14, 8)])
+    L.soldier(0, -6, 0, y=4, wps=[(0, 4, -6), (6, 4, -10)])
+    L.soldier(32, -4, 0, y=4, wps=[(32, 4, -4), (31, 4, -18)])
+    x, y, z = L.inside(b1, 0, 0)
+    L.soldier(x, z, 180, y=4, wps=[(x, 4, z), (-4, 4, -30)])
+    L.soldier(-8, -34, 90, y=4, start="WALKER", wps=[(-8, 4, -34), (-8, 4, -6)])
+    L.soldier(20, -30, 0, y=8, wps=[(20, 8, -30), (28, 8, -26)])
+    L.soldier(12, -34, 0, y=8)
+    L.soldier(-40, 30, 180, alert="FOLLOWER")
+    L.soldier(40, 10, 270, alert="FOLLOWER")
+    L.soldier(-10, 30, 90, start="WALKER", wps=[(-10, 30), (20, 30)], alert="FOLLOWER")
+    L.pickup(-54, 60, 5, "AK47")
+    L.barrel(16, -14, y=4)
+    rng = random.Random(115)
+    rocks(L, rng, 30, (-80, -80, 80, 80), big=1.4)
+    pines(L, rng, 20, (-80, 20, 80, 80))
+    L.target = 10
+    return L
+
+
+@level
+def eagles_nest(i=15):
+    L = Level(i, "Eagle's Nest", "mountain", D(i))
+    L.terrain(250, 250, "ground")
+    L.walk_box(0, 95, 16, 14, 12, "rock", name="Ridge")
+    L.set_start(0, 92, 0, y=14)
+    L.set_drop(-24, 104)
+    # The base across the gorge: stepped plateaus with bunkers and a radio mast.
+    L.walk_box(-30, -20, 40, 8, 24, "rock", name="Plateau")
+    L.walk_box(30, -40, 36, 12, 26, "rock", name="Plateau")
+    L.walk_box(0, -70, 30, 16, 16, "rock", name="Summit")
+    b1 = L.building(-34, -24, 10, 8, 3.0, doors=("front",), material="concrete", y=8)
+    b2 = L.building(28, -44, 12, 8, 3.2, doors=("front",), material="concrete", y=12)
+    L.cylinder(6, -70, 1.0, 14, "metal", y=16, name="RadioMast")
+    L.block("sandbags", -20, 8, -10, (6, 1.1, 0.9), "cloth")
+    L.block("sandbags", 36, 12, -30, (6, 1.1, 0.9), "cloth")
+    sn = dict(weapon=7, fireRate=1.2, shootTime=4, playerDamageApply=2.6, zone=10)
+    L.soldier(-20, -13, 180, y=8, **sn)
+    L.soldier(-44, -12, 180, y=8, start="WALKER", wps=[(-44, 8, -12), (-30, 8, -12)], **sn)
+    x, y, z = L.roof_spot(b1, 0, 0)
+    L.soldier(x, z, 180, y=y, **sn)
+    L.soldier(36, -33, 180, y=12, **sn)
+    L.soldier(20, -30, 170, y=12, start="WALKER", wps=[(20, 12, -30), (44, 12, -31)], **sn)
+    x, y, z = L.roof_spot(b2, 2, 0)
+    L.soldier(x, z, 190, y=y, **sn)
+    L.soldier(-6, -64, 180, y=16, **sn)
+    L.soldier(0, -74, 180, y=16, **sn)
+    L.soldier(-10, -66, 160, y=16, **sn)
+    rng = random.Random(116)
+    rocks(L, rng, 40, (-110, -110, 110, 80), big=1.8)
+    pines(L, rng, 24, (-110, 20, 110, 110))
+    L.sniper_bullets = 13
+    L.target = 8
+    return L
+
+
+@level
+def bunker_line(i=16):
+    L = Level(i, "Bunker Line", "mountain", D(i))
+    L.terrain(170, 170, "ground")
+    L.set_start(0, 68, 0)
+    L.set_drop(18, 70)
+    # Three lines of defences across the valley: sandbag trenches, then bunkers, then the command post.
+    for z, gaps in ((30, (-20, 14)), (4, (-2, 30)), (-22, (-30, 6))):
+        x = -60
+        while x < 60:
+            if not any(abs(x - g) < 5 for g in gaps):
+                L.sandbags(x, z, 4.2, yaw=0)
+            x += 4.4
+    for x in (-30, 0, 30):
+        L.building(x, -8, 8, 6, 2.6, doors=("back",), material="concrete", name="Bunker")
+    cp = L.building(0, -44, 16, 10, 4.0, doors=("front",), stairs="back", material="concrete", name="CommandPost")
+    L.walk_box(-46, -44, 20, 6, 16, "rock", name="Outcrop")
+    L.ramp_to(-46, -36, 6, 180, width=4, material="rock")
+    L.tent(30, -40, 0)
+    L.tent(40, -30, 90)
+    L.barrel(-14, 1)
+    L.barrel(22, -20)
+    L.barrel(10, -40)
+    L.soldier(-10, 27, 180, wps=[(-10, 27), (-24, 20)], zone=15)
+    L.soldier(20, 27, 180, wps=[(20, 27), (28, 14)], zone=15)
+    L.soldier(6, 1, 180, wps=[(6, 1), (12, -10)], zone=14)
+    L.soldier(-24, 1, 180, wps=[(-24, 1), (-16, -10)], zone=14)
+    for x in (-30, 0, 30):
+        L.soldier(x, -8, 180, wps=[(x, -8), (x + 6, -16)])
+    L.soldier(0, 14, 90, start="WALKER", wps=[(-40, 16), (40, 16)], alert="FOLLOWER")
+    x, y, z = L.roof_spot(cp, 0, 0)
+    L.soldier(x, z, 180, y=y)
+    L.soldier(-46, -46, 180, y=6)
+    L.soldier(30, -32, 0, alert="FOLLOWER")
+    L.soldier(6, -30, 0, alert="FOLLOWER", canAlertOther=False)
+    L.pickup(-6, 62, 6, "M4 Rifle")
+    L.pickup(40, 20, 3, "Shotgun")
+    rng = random.Random(117)
+    rocks(L, rng, 30, (-80, -80, 80, 80), big=1.2)
+    L.target = 11
+    return L
+
+
+@level
+def fuel_depot(i=17):
+    L = Level(i, "Fuel Depot", "harbour", D(i))
+    L.terrain(170, 170, "concrete")
+    quay(L, -60, 170)
+    L.set_start(-64, 64, yaw_towards(-64, 64, 0, 0))
+    L.set_drop(-52, 70)
+    tanks = [(-30, -30), (-10, -34), (10, -34), (30, -30), (-20, -10), (20, -10)]
+    for x, z in tanks:
+        L.cylinder(x, z, 12, 9, "metal", name="FuelTank")
+    # Pipe racks between the tanks.
+    L.block("box", 0, 2.6, -22, (50, 0.8, 0.8), "rust", name="Pipe")
+    L.block("box", 0, 2.6, 0, (56, 0.8, 0.8), "rust", name="Pipe")
+    for x in (-24, -8, 8, 24):
+        L.box(x, 0, 0.4, 2.6, 0.4, "rust", name="PipePost")
+        L.box(x, -22, 0.4, 2.6, 0.4, "rust", name="PipePost")
+    pump = L.building(-40, 20, 14, 10, 4.5, doors=("right",), stairs="back", material="metal", name="PumpHouse")
+    L.building(40, 24, 16, 12, 6.0, doors=("left",), material="rust", name="Workshop")
+    colors = ["container_red", "container_blue", "container_green"]
+    for k, (x, z, yaw) in enumerate([(-6, 30, 0), (6, 30, 0), (0, 40, 90), (50, -10, 90), (-54, -12, 90)]):
+        L.container(x, z, yaw, color=colors[k % 3])
+    for x, z in ((-12, -20), (12, -20), (0, 8), (-34, 6), (34, 6), (-4, -48), (24, -46)):
+        L.barrel(x, z)
+    for x, z in ((-14, -22), (14, -22), (2, 10)):
+        L.barrel_prop(x, z)
+    L.sandbag_nest(0, 18, yaw=180)
+    L.soldier(0, 18, 180, wps=[(0, 18), (-10, 10)], zone=15)
+    L.soldier(-30, -18, 0, start="WALKER", wps=[(-44, -18), (-2, -22)])
+    L.soldier(0, -46, 0, start="WALKER", wps=[(-40, -46), (40, -46)])
+    L.soldier(30, -18, 0, wps=[(30, -18), (40, -6)])
+    L.soldier(-20, 4, 90, alert="FOLLOWER")
+    L.soldier(20, 4, 270, alert="FOLLOWER")
+    L.soldier(-40, 28, 180, wps=[(-40, 28), (-30, 14)])
+    L.soldier(40, 12, 180, wps=[(40, 12), (46, 4)])
+    x, y, z = L.roof_spot(pump, 2, 0)
+    L.soldier(x, z, 180, y=y)
+    L.soldier(12, 44, 180, wps=[(12, 44), (18, 34)])
+    L.soldier(-60, -20, 90, alert="FOLLOWER", canAlertOther=False)
+    L.soldier(56, -30, 270, alert="FOLLOWER")
+    L.soldier(0, -8, 0, start="WALKER", wps=[(-10, -8), (10, -8)], alert="FOLLOWER")
+    L.pickup(-58, 58, 5, "AK47")
+    L.pickup(46, 40, 4, "MP5")
+    L.target = 12
+    return L
+
+
+@level
+def compound_raid(i=18):
+    L = Level(i, "Compound Raid", "desert", D(i))
+    L.terrain(170, 170, "sand")
+    L.set_start(0, 70, 0)
+    L.set_drop(-14, 66)
+    # A walled compound (gate on the north side), houses inside, watchtowers on two corners.
+    h = 3.4
+    L.box(-21, 30, 30, h, 0.6, "plaster", name="CompoundWall")
+    L.box(21, 30, 30, h, 0.6, "plaster", name="CompoundWall")   # 12 m gate between
+    L.box(0, -40, 72, h, 0.6, "plaster", name="CompoundWall")
+    L.box(-36, -5, 0.6, h, 69.4, "plaster", name="CompoundWall")
+    L.box(36, -5, 0.6, h, 69.4, "plaster", name="CompoundWall")
+    houses = [
+        L.building(-22, 14, 10, 10, 3.6, doors=("front", "right"), stairs="left", material="plaster"),
+        L.building(22, 14, 10, 10, 3.6, doors=("front", "left"), material="brick"),
+        L.building(-20, -22, 12, 10, 4.2, doors=("back",), stairs="left", material="brick"),
+        L.building(0, -22, 14, 12, 6.0, doors=("back", "left", "right"), material="plaster", name="MainHouse"),
+        L.building(22, -22, 10, 10, 3.6, doors=("back",), material="plaster"),
+    ]
+    for x, z in ((-31, 25), (31, -35)):
+        for dx, dz in ((-1.6, -1.6), (1.6, -1.6), (-1.6, 1.6), (1.6, 1.6)):
+            L.box(x + dx, z + dz, 0.4, 6, 0.4, "wood", name="TowerLeg")
+        L.walk_box(x, z, 4.4, 0.4, 4.4, "wood", y=6, name="TowerDeck")
+    L.sandbag_nest(-8, 36, yaw=180, open_side="back")
+    L.sandbag_nest(8, 36, yaw=180, open_side="back")
+    L.sandbags(0, 0, 6)
+    L.crates(-12, 0, yaw=20)
+    L.crates(14, -4, yaw=-10)
+    L.tent(-26, -4, 90)
+    L.barrel(0, 40)
+    L.barrel(-6, -6)
+    L.barrel(26, -2)
+    L.soldier(-8, 36, 180, wps=[(-8, 36), (-14, 26)], zone=16)
+    L.soldier(8, 36, 180, wps=[(8, 36), (14, 26)], zone=16)
+    L.soldier(-31, 25, 0, y=6.4)
+    L.soldier(31, -35, 0, y=6.4)
+    x, y, z = L.roof_spot(houses[0], 1, 0)
+    L.soldier(x, z, 0, y=y)
+    x, y, z = L.roof_spot(houses[2], 1, 0)
+    L.soldier(x, z, 0, y=y)
+    L.soldier(0, 6, 0, start="WALKER", wps=[(-26, 6), (26, 6)], alert="FOLLOWER")
+    x, _, z = L.inside(houses[3], 0, 0)
+    L.soldier(x, z, 0, wps=[(x, z), (0, -8)])
+    x, _, z = L.inside(houses[1], 0, 0)
+    L.soldier(x, z, 0, wps=[(x, z), (14, 6)])
+    L.soldier(-8, -34, 90, start="WALKER", wps=[(-30, -34), (26, -34)])
+    L.soldier(20, -10, 0, alert="FOLLOWER")
+    L.soldier(-20, -10, 0, alert="FOLLOWER")
+    L.soldier(28, 44, 200, alert="FOLLOWER", canAlertOther=False)
+    L.soldier(-28, 50, 160, start="WALKER", wps=[(-28, 50), (-50, 40)], alert="FOLLOWER")
+    L.pickup(6, 64, 6, "M4 Rifle")
+    L.pickup(-30, 0, 3, "Shotgun")
+    rng = random.Random(119)
+    palms(L, rng, 16, (-80, -80, 80, 80))
+    L.target = 13
+    return L
+
+
+@level
+def stronghold(i=19):
+    L = Level(i, "The Stronghold", "mountain", D(i))
+    L.terrain(180, 180, "ground")
+    L.set_start(0, 74, 0)
+    L.set_drop(16, 76)
+    # The fortress stands on a plateau reached by two ramps; outer works below.
+    L.walk_box(0, -26, 70, 5, 50, "rock", name="Plateau")
+    L.ramp_to(-20, -1, 5, 180, width=5, material="rock")
+    L.ramp_to(24, -1, 5, 180, width=5, material="rock")
+    y = 5.0
+    wall = 3.5
+    L.box(-20, -8, 26, wall, 0.8, "concrete", y=y, name="FortWall")
+    L.box(22, -8, 22, wall, 0.8, "concrete", y=y, name="FortWall")
+    L.box(-33, -28.2, 0.8, wall, 39.6, "concrete", y=y, name="FortWall")
+    L.box(33, -28.2, 0.8, wall, 39.6, "concrete", y=y, name="FortWall")
+    keep = L.building(0, -34, 20, 14, 6.0, doors=("front",), stairs="right", material="concrete", y=y, name="Keep")
+    L.building(-20, -36, 8, 10, 3.2, doors=("right",), material="concrete", y=y, name="Barracks")
+    L.building(22, -22, 8, 8, 3.2, doors=("left",), material="concrete", y=y, name="Armoury")
+    L.block("sandbags", -6, y, -16, (6, 1.1, 0.9), "cloth")
+    L.block("sandbags", 10, y, -16, (6, 1.1, 0.9), "cloth")
+    L.block("crate", -24, y, -18, (1.2, 1.2, 1.2), "wood")
+    L.block("crate", 26, y, -40, (1.2, 1.2, 1.2), "wood", 20)
+    # Outer works on the approach.
+    for x, z in ((-30, 30), (0, 20), (30, 34)):
+        L.sandbag_nest(x, z, yaw=180)
+    L.tent(-50, 10, 20)
+    L.tent(50, 14, -20)
+    L.barrel(-12, 20)
+    L.barrel(14, 28)
+    L.barrel(-2, -20, y=y)
+    L.barrel(18, -30, y=y)
+    for x, z in ((-30, 30), (0, 20), (30, 34)):
+        L.soldier(x, z, 180, wps=[(x, z), (x * 0.6, 8)], zone=17)
+    L.soldier(-40, 16, 90, start="WALKER", wps=[(-40, 16), (-10, 10)], alert="FOLLOWER")
+    L.soldier(40, 18, 270, start="WALKER", wps=[(40, 18), (12, 10)], alert="FOLLOWER")
+    L.soldier(-6, -12, 180, y=y, wps=[(-6, y, -12), (-14, y, -20)])
+    L.soldier(10, -12, 180, y=y, wps=[(10, y, -12), (14, y, -16)])
+    x, yy, z = L.roof_spot(keep, -5, 0)
+    L.soldier(x, z, 180, y=yy)
+    x, yy, z = L.roof_spot(keep, 3, 3)
+    L.soldier(x, z, 180, y=yy)
+    x, _, z = L.inside(keep, -4, 0)
+    L.soldier(x, z, 180, y=y, wps=[(x, y, z), (0, y, -22)])
+    x, _, z = L.inside(keep, 4, 0)
+    L.soldier(x, z, 180, y=y, alert="FOLLOWER")
+    L.soldier(-20, -36, 90, y=y, wps=[(-20, y, -36), (-14, y, -26)])
+    L.soldier(22, -22, 270, y=y, wps=[(22, y, -22), (14, y, -22)])
+    L.soldier(0, -46, 0, y=y, start="WALKER", wps=[(-26, y, -46), (26, y, -46)], alert="FOLLOWER")
+    L.soldier(-26, -14, 180, y=y, alert="FOLLOWER", canAlertOther=False)
+    L.soldier(0, 40, 180, alert="FOLLOWER", canAlertOther=False, weapon=3)
+    L.pickup(-6, 66, 6, "M4 Rifle")
+    L.pickup(30, 10, 5, "AK47")
+    rng = random.Random(120)
+    rocks(L, rng, 30, (-85, -85, 85, 85), big=1.3)
+    L.target = 15
+    return L
+
+
+def main():
+    os.makedirs(OUT, exist_ok=True)
+    with open(os.path.join(OUT, "..", "mission.json")) as f:
+        mission = json.load(f)["Levels"]
+    bad = 0
+    for fn in LEVELS:
+        L = fn()
+        problems = L.lint()
+        record = mission[L.index]
+        if record["target"] != L.target or record["isSniperLevel"] != bool(L.sniper_bullets):
+            problems.append("target or sniper flag differs from mission.json")
+        assert L.target <= len(L.soldiers), f"{L.name}: target above soldiers"
+        for p in problems:
+            print(f"level {L.index + 1:02d} {L.name}: {p}")
+        bad += len(problems)
+        write(L, os.path.join(OUT, f"level{L.index + 1:02d}.json"))
+        print(f"level {L.index + 1:02d} {L.name:<16} {L.setting:<9} soldiers {len(L.soldiers):2d} target {L.target:2d} pieces {len(L.geometry)}")
+    return 1 if bad else 0
+
+
+if __name__ == "__main__":
+    sys.exit(main())

@@ -1,0 +1,39 @@
+using Zolta.Engine;
+
+namespace Zolta.Game;
+
+/// <summary>The names level data may use: piece kinds, settings, materials, tags, uniforms and behaviours.</summary>
+public static class LevelVocabulary
+{
+    public const string TerrainTag = "Terrain";
+    public const string Untagged = "Untagged";
+
+    public static readonly string[] Kinds =
+    {
+        "box", "ramp", "cylinder", "tree", "rock", "crate", "barrel", "sandbags", "fence", "container", "tent", "building",
+    };
+
+    public static readonly string[] Settings = { "desert", "harbour", "forest", "city", "mountain" };
+
+    /// <summary>Surface names; the builder maps each to a shared render material.</summary>
+    public static readonly string[] Materials =
+    {
+        "sand", "ground", "grass", "rock", "snow", "concrete", "asphalt", "plaster", "brick", "wood", "metal", "rust",
+        "camouflage", "cloth", "canvas", "leaves", "water", "container_red", "container_blue", "container_green",
+    };
+
+    /// <summary>Tags level geometry may carry: the insertion's ground, or none.</summary>
+    public static readonly string[] GeometryTags = { Untagged, TerrainTag };
+
+    /// <summary>Layers level geometry may sit on.</summary>
+    public static readonly int[] GeometryLayers = { Layers.Default, Layers.Terrain, Layers.IgnoreRaycast, Layers.NameToLayer("Water") };
+
+    public static readonly string[] Uniforms = { "desert", "woodland", "urban", "navy", "mountain", "black" };
+
+    public static readonly string[] StartBehaviours = { "IDLE", "WALKER" };
+    public static readonly string[] AlertBehaviours = { "WAYPOINTS", "FOLLOWER" };
+
+    public static readonly string[] BuildingSides = { "front", "back", "left", "right" };
+
+    public static bool Knows(string[] names, string name) => name != null && Array.IndexOf(names, name) >= 0;
+}

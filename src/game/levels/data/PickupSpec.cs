@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Zolta.Game;
+
+/// <summary>A gun lying in the level for the player to take.</summary>
+public sealed class PickupSpec
+{
+    /// <summary>The kit's weapon number this pickup gives.</summary>
+    public int weaponNumber { get; set; }
+    public string NameOfItem { get; set; } = "";
+    public bool removeOnUse { get; set; } = true;
+    public Vector3 Position { get; set; }
+    public float Yaw { get; set; }
+}
