@@ -14,7 +14,19 @@ public sealed class BannerController : Component
     public static bool showingbanner;
     public SceneObject newBanner;
 
-    public override void Awake() => SceneObject.Persist(SceneObject);
+    static BannerController _live;
+
+    public override void Awake()
+    {
+        // Every scene carries one; the first persists and serves them all, so later copies would only pile up.
+        if (_live.IsAlive() && _live != this)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        _live = this;
+        SceneObject.Persist(SceneObject);
+    }
 
     public void showBanner()
     {

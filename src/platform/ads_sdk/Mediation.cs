@@ -46,6 +46,7 @@ public static class Mediation
 
     public static void LoadInterstitial() => Sys?.LoadInterstitial();
     public static bool IsInterstitialReady() => Sys?.IsInterstitialReady() ?? false;
+    public static int InterstitialLoadRequests => Sys?.InterstitialLoadRequests ?? 0;
     public static void ShowInterstitial() => Sys?.ShowInterstitial(DefaultInterstitialPlacement);
     public static void ShowInterstitial(string placement) => Sys?.ShowInterstitial(placement);
 

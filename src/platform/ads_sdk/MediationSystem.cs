@@ -73,6 +73,8 @@ public sealed class MediationSystem : EngineSystem
     public BannerSize BannerSize => _bannerSize;
     public BannerPosition BannerPosition => _bannerPosition;
     public bool IsInterstitialLoading => _interstitial == LoadState.Loading;
+    /// <summary>How many interstitial loads were asked for, counted or not (the integration check prints it).</summary>
+    public int InterstitialLoadRequests { get; private set; }
     /// <summary>Real-time second until which no interstitial is ready after the last one closed.</summary>
     public double PacedUntil => _pacedUntil;
 
@@ -130,6 +132,7 @@ public sealed class MediationSystem : EngineSystem
 
     public void LoadInterstitial()
     {
+        InterstitialLoadRequests++;
         if (!Has(AdUnits.Interstitial))
         {
             Queue(EventKind.InterstitialLoadFailed, error: MissingUnitError(_initialised));
@@ -246,7 +249,7 @@ public sealed class MediationSystem : EngineSystem
     {
         Log.Debug("Mediation: --- integration check ---");
         Log.Debug(_appKey == null ? "Mediation: app key: none given" : $"Mediation: app key: {Mask(_appKey)}");
-        Log.Debug($"Mediation: initialised: {(_initialised ? "yes" : "no")}, ad units: {_units}");
+        Log.Debug($"Mediation: initialised: {(_initialised ? "yes" : "no")}, ad units: {_units}, interstitial loads asked: {InterstitialLoadRequests}");
         Log.Debug($"Mediation: handlers: interstitial {Count(InterstitialClosed)}, rewarded opened {Count(RewardedVideoAdOpened)}, " +
                   $"closed {Count(RewardedVideoAdClosed)}, availability {Count(RewardedVideoAvailabilityChanged)}, " +
                   $"started {Count(RewardedVideoAdStarted)}, ended {Count(RewardedVideoAdEnded)}, " +
@@ -381,6 +384,8 @@ public sealed class MediationSystem : EngineSystem
     // ---- view ----
 
     AdCanvas Canvas() => _canvas ??= new AdCanvas(this);
+
+    internal AdCanvas View => _canvas;
 
     public override void SceneLoaded(string sceneName) => _canvas?.Revive();
 

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Zolta.Engine;
+
+namespace Zolta.Game;
+
+/// <summary>
+/// The ad pieces a scene builder places: the "AdsController" and "BannerController" objects, the
+/// persistent ads manager, the consent gate and the cross-promotion cards.
+/// </summary>
+public static class AdsSceneKit
+{
+    /// <summary>
+    /// The object every ad-requesting scene needs. With a canvas given, a small on-screen log in its
+    /// bottom-left corner lists which network served each show.
+    /// </summary>
+    public static AdsController AddAdsController(Transform parent = null, Transform logCanvas = null)
+    {
+        var o = new SceneObject(Monotization.AdsControllerName, parent);
+        var controller = o.AddComponent<AdsController>();
+        if (logCanvas != null)
+        {
+            var log = AdsUi.Text("Ads Log", logCanvas, "", 14f, TextAnchor.LowerLeft, new Color(1f, 1f, 1f, 0.55f));
+            log.GetComponent<UIRect>().SetAnchored(new Vector2(0f, 1f), new Vector2(8f, -8f), new Vector2(360f, 220f));
+            controller.text = log;
+        }
+        return controller;
+    }
+
+    /// <summary>
+    /// The banner pair: "BannerController" with its banner template as an inactive child. It is a root
+    /// object because it persists across scene loads.
+    /// </summary>
+    public static BannerController AddBannerController()
+    {
+        var o = new SceneObject(Monotization.BannerControllerName);
+        var controller = o.AddComponent<BannerController>();
+        var template = new SceneObject("Banner", o.Transform);
+        template.AddComponent<FB_Banner>();
+        template.SetActive(false);
+        controller.Banner = template;
+        return controller;
+    }
+
+    /// <summary>
+    /// The persistent ads manager with its own canvas and the dialogue box and loading indicator templates.
+    /// Placing it in several scenes is fine: the first one wins.
+    /// </summary>
+    public static AdsManager AddAdsManager()
+    {
+        var o = new SceneObject("AdsManager");
+        var manager = o.AddComponent<AdsManager>();
+        var canvas = AdsUi.Canvas("Ads Manager Canvas", 15000, o.Transform);
+        manager.CanvasObj = canvas;
+        manager.dialogueBoxTemplate = DialogueBoxTemplate(o.Transform);
+        manager.loadingTemplate = LoadingTemplate(o.Transform);
+        return manager;
+    }
+
+    static SceneObject DialogueBoxTemplate(Transform parent)
+    {
+        var panel = AdsUi.Image("Dialogue Box", parent, AdsUi.Panel, "rounded");
+        panel.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 300f));
+        var title = AdsUi.Text("Title", panel.Transform, "NOTICE", 34f, TextAnchor.MiddleCenter, AdsUi.Accent, bold: true);
+        title.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(500f, 50f));
+        var text = AdsUi.Text("Description", panel.Transform, "Please try again later.", 24f, TextAnchor.MiddleCenter, Color.White);
+        text.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 100f));
+        var ok = AdsUi.Button("OK Button", panel.Transform, "OK", AdsUi.Accent, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(200f, 64f));
+        panel.SceneObject.AddComponent<AdsDialogueBox>().okButton = ok;
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
+
+    static SceneObject LoadingTemplate(Transform parent)
+    {
+        var panel = AdsUi.Image("Loading Indicator", parent, new Color(0f, 0f, 0f, 0.75f));
+        panel.GetComponent<UIRect>().Stretch();
+        var text = AdsUi.Text("Loading Text", panel.Transform, "LOADING...", 36f, TextAnchor.MiddleCenter, Color.White, bold: true);
+        text.GetComponent<UIRect>().Stretch();
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
+
+    /// <summary>The first scene's consent gate: sends a player who has not answered to "UserContest".</summary>
+    public static userscript AddConsentGate(Transform parent = null) =>
+        new SceneObject("Consent Gate", parent).AddComponent<userscript>();
+
+    /// <summary>A rotating icon button of the maker's other apps, hidden until the list has arrived.</summary>
+    public static crossPromo_IconAd AddCrossPromoIcon(Transform canvas, Vector2 anchor, Vector2 position, float size = 140f)
+    {
+        var root = AdsUi.Node("Cross Promo Icon", canvas);
+        root.SetAnchored(anchor, position, new Vector2(size, size + 30f));
+        var card = root.SceneObject.AddComponent<crossPromo_IconAd>();
+        var icon = AdsUi.Image("Icon", root.Transform, Color.White, "rounded");
+        icon.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(size, size));
+        card.button = icon.SceneObject.AddComponent<Button>();
+        card.button.OnClick.AddListener(card.BannerClick);
+        var tag = AdsUi.Text("Tag", root.Transform, "MORE GAMES", 18f, TextAnchor.MiddleCenter, AdsUi.Accent, bold: true);
+        tag.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(size + 40f, 30f));
+        return card;
+    }
+
+    /// <summary>A rotating header-picture panel of the maker's other apps, with a close button.</summary>
+    public static crossPromo_pannel AddCrossPromoPanel(Transform canvas, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var root = AdsUi.Node("Cross Promo Panel", canvas);
+        root.SetAnchored(anchor, position, size);
+        var card = root.SceneObject.AddComponent<crossPromo_pannel>();
+        var picture = AdsUi.Image("Header", root.Transform, Color.White);
+        picture.GetComponent<UIRect>().Stretch();
+        card.button = picture.SceneObject.AddComponent<Button>();
+        card.button.OnClick.AddListener(card.BannerClick);
+        var close = AdsUi.Button("Close", root.Transform, "X", AdsUi.ButtonDark, new Vector2(1f, 0f), new Vector2(-6f, 6f), new Vector2(44f, 44f));
+        close.OnClick.AddListener(card.close);
+        return card;
+    }
+
+    /// <summary>The featured-app card: header picture, icon, name and a close button.</summary>
+    public static crossPromo_splashAd AddCrossPromoSplash(Transform canvas)
+    {
+        var root = AdsUi.Node("Cross Promo Splash", canvas);
+        root.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 480f));
+        var card = root.SceneObject.AddComponent<crossPromo_splashAd>();
+        var back = AdsUi.Image("Card", root.Transform, AdsUi.Panel, "rounded");
+        back.GetComponent<UIRect>().Stretch();
+        var header = AdsUi.Image("Header", root.Transform, Color.White);
+        header.GetComponent<UIRect>().Stretch(16f, 16f, 16f, 130f);
+        card.button = header.SceneObject.AddComponent<Button>();
+        card.button.OnClick.AddListener(card.BannerClick);
+        card.Game_Icon = AdsUi.Image("Icon", root.Transform, Color.White, "rounded");
+        card.Game_Icon.GetComponent<UIRect>().SetAnchored(new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(96f, 96f));
+        card.Game_Name = AdsUi.Text("Name", root.Transform, "", 32f, TextAnchor.MiddleLeft, Color.White, bold: true);
+        card.Game_Name.GetComponent<UIRect>().SetAnchored(new Vector2(0f, 1f), new Vector2(136f, -40f), new Vector2(400f, 50f));
+        var install = AdsUi.Button("Install", root.Transform, "PLAY", AdsUi.Accent, new Vector2(1f, 1f), new Vector2(-20f, -30f), new Vector2(160f, 64f));
+        install.OnClick.AddListener(card.BannerClick);
+        var close = AdsUi.Button("Close", root.Transform, "X", AdsUi.ButtonDark, new Vector2(1f, 0f), new Vector2(-8f, 8f), new Vector2(44f, 44f));
+        close.OnClick.AddListener(card.close);
+        return card;
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Zolta.Engine;
+
+namespace Zolta.Game;
+
+/// <summary>What the cross-promotion cards share: hiding their children until there is something to show, and closing.</summary>
+public abstract class CrossPromoComponent : Component
+{
+    /// <summary>Switches every direct child on or off.</summary>
+    protected void setKids(bool status)
+    {
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.SetActive(status);
+    }
+
+    public void close() => SceneObject.Destroy(SceneObject);
+
+    /// <summary>Puts a downloaded picture on an image (the whole texture, pivot at the bottom-left).</summary>
+    protected static void SetPicture(UIImage image, PromoDownload download, float pixelsPerUnit)
+    {
+        // A failed download leaves the picture as it was.
+        if (!image.IsAlive() || !download.Succeeded || download.Texture == null) return;
+        var tex = download.Texture;
+        image.Sprite = Sprite.Create(tex, new Rect(0, 0, tex.Width, tex.Height), new Vector2(0f, 1f), pixelsPerUnit);
+    }
+
+    protected static UIImage ImageOf(Button button) => button.IsAlive() ? button.GetComponent<UIImage>() : null;
+}

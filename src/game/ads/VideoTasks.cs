@@ -1,0 +1,21 @@
+using Zolta.Engine;
+
+namespace Zolta.Game;
+
+/// <summary>A watch-video task panel: reads the watched-video count when it starts.</summary>
+public sealed class VideoTasks : Component
+{
+    public SceneObject watchVideoObj;
+    public Button watchBtn;
+    public Label rewardTxt;
+    public int counterValue;
+    public int currentTask;
+
+    public override void Start()
+    {
+        if (!Prefs.HasKey("AdsCounter")) Prefs.SetInt("AdsCounter", 0);
+        counterValue = Prefs.GetInt("AdsCounter");
+    }
+
+    public void WatchVideo() { }
+}
