@@ -30,6 +30,10 @@ public static class App
     /// <summary>Every link accepted by <see cref="OpenURL"/>, as the caller gave it (tests read it).</summary>
     public static readonly List<string> OpenedUrls = new();
 
+    /// <summary>The program the default opener starts with the address as its only argument.</summary>
+    public static string OpenerProgram =
+        OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
     /// <summary>Host hook for the system clipboard; headless runs only remember the text.</summary>
     public static Action<string> ClipboardSetter;
     public static string LastClipboardText { get; private set; }
@@ -121,9 +125,9 @@ public static class App
     }
 
     // The address goes to the opener as one argument, never through a shell.
-    static bool OpenWithSystem(string url)
+    public static bool OpenWithSystem(string url)
     {
-        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        string opener = OpenerProgram;
         var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
         psi.ArgumentList.Add(url);
         try

@@ -1,0 +1,40 @@
+using Zolta.Engine;
+
+namespace Zolta.Tools.PrefsWriter;
+
+/// <summary>
+/// Writes the preference store of a folder as fast as it can, until it is killed. Each round sets
+/// "step", then a large "blob" that names the same step, then saves and prints the step it saved.
+/// It resumes from the step it finds, so progress across kills shows on disk.
+/// </summary>
+public static class Program
+{
+    public const int BlobLength = 40_000;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length != 1)
+        {
+            Console.Error.WriteLine("usage: PrefsWriter DATA_DIR");
+            return 2;
+        }
+        Log.EchoToStderr = false;
+        Prefs.Open(args[0]);
+        int step = Prefs.GetInt("step");
+        Console.Out.WriteLine($"start {step}");
+        Console.Out.Flush();
+        while (true)
+        {
+            step++;
+            Prefs.SetInt("step", step);
+            Prefs.SetString("blob", Blob(step));
+            Prefs.SetFloat("half", step / 2f);
+            if (!Prefs.Save()) return 1;
+            Console.Out.WriteLine($"saved {step}");
+            Console.Out.Flush();
+        }
+    }
+
+    /// <summary>The step number followed by a letter run that also depends on it, so a mixed-up value shows.</summary>
+    public static string Blob(int step) => $"{step}:" + new string((char)('a' + step % 26), BlobLength);
+}
