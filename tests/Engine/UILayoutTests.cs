@@ -108,6 +108,29 @@ public class UILayoutTests
         Assert.Equal(new Vector2(-50, -60), r.OffsetMax);
     }
 
+    [Fact]
+    public void A_grid_places_active_children_in_rows_and_skips_hidden_and_opted_out_ones()
+    {
+        using var run = new HeadlessRunner();
+        Screen.SetSize(640, 360);
+        var canvas = MakeCanvas();
+        var page = Element(canvas, "page", 0, 0, 330, 400);
+        var grid = page.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(100, 50);
+        grid.Spacing = new Vector2(10, 10);
+        var cells = new List<UIRect>();
+        for (int i = 0; i < 7; i++) cells.Add(Element(page.GetComponent<UIRect>(), "cell" + i, 0, 0, 1, 1).GetComponent<UIRect>());
+        cells[1].SceneObject.SetActive(false);
+        cells[6].IgnoreLayout = true;
+        cells[6].AnchoredPosition = new Vector2(300, 300);
+        run.Frame();
+
+        var expected = new (int cell, float x, float y)[] { (0, 0, 0), (2, 110, 0), (3, 220, 0), (4, 0, 60), (5, 110, 60) };
+        foreach (var (cell, x, y) in expected)
+            AssertRect(new Rect(x, y, 100, 50).Scaled(0.5f), cells[cell].ScreenRect);
+        Assert.Equal(new Vector2(300, 300), cells[6].AnchoredPosition);
+    }
+
     internal static void AssertRect(Rect expected, Rect actual)
     {
         Assert.True(MathF.Abs(expected.X - actual.X) < 0.01f && MathF.Abs(expected.Y - actual.Y) < 0.01f &&

@@ -18,6 +18,8 @@ public sealed class UIRect : Component
     public Vector2 AnchoredPosition;
     /// <summary>Size beyond the anchors' span (the whole size when both anchors coincide).</summary>
     public Vector2 SizeDelta = new(100f, 100f);
+    /// <summary>A <see cref="GridLayout"/> on the parent leaves this element alone.</summary>
+    public bool IgnoreLayout;
 
     /// <summary>Top-left corner relative to the top-left anchor.</summary>
     public Vector2 OffsetMin

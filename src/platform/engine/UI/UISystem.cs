@@ -140,6 +140,7 @@ public sealed class UISystem : EngineSystem
         var comps = obj.Components;
         UIRect ui = null;
         Canvas nested = null;
+        GridLayout grid = null;
         bool mask = false;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -151,6 +152,7 @@ public sealed class UISystem : EngineSystem
                     else { alpha *= g.Alpha; blocks &= g.BlocksRaycasts; }
                     break;
                 case UIMask m when m.Enabled: mask = true; break;
+                case GridLayout gl when gl.Enabled: grid = gl; break;
                 case Canvas cv when !root && cv.Enabled: nested = cv; break;
             }
         }
@@ -175,6 +177,7 @@ public sealed class UISystem : EngineSystem
                 _entries.Add(new Entry { Graphic = g, Rect = rect, Clip = clip, Alpha = alpha, Blocks = blocks, World = world, Scale = scale, Canvas = canvas });
         }
         if (mask) clip = clip.Intersect(rect);
+        if (grid != null) grid.Arrange(scale.X > 0f ? rect.Width / scale.X : rect.Width);
         for (int i = 0; i < t.ChildCount; i++)
             Visit(t.GetChild(i), rect, scale, clip, alpha, blocks, canvas, world, false);
     }
