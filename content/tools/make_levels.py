@@ -685,7 +685,7 @@ def bunker_line(i=16):
         L.building(x, -8, 8, 6, 2.6, doors=("back",), material="concrete", name="Bunker")
     cp = L.building(0, -44, 16, 10, 4.0, doors=("front",), stairs="back", material="concrete", name="CommandPost")
     L.walk_box(-46, -44, 20, 6, 16, "rock", name="Outcrop")
-    L.ramp_to(-46, -36, 6, 180, width=4, material="rock")
+    L.ramp_to(-46, -36, 6, 0, width=4, material="rock")
     L.tent(30, -40, 0)
     L.tent(40, -30, 90)
     L.barrel(-14, 1)
@@ -824,8 +824,8 @@ def stronghold(i=19):
     L.set_drop(16, 76)
     # The fortress stands on a plateau reached by two ramps; outer works below.
     L.walk_box(0, -26, 70, 5, 50, "rock", name="Plateau")
-    L.ramp_to(-20, -1, 5, 180, width=5, material="rock")
-    L.ramp_to(24, -1, 5, 180, width=5, material="rock")
+    L.ramp_to(-20, -1, 5, 0, width=5, material="rock")
+    L.ramp_to(24, -1, 5, 0, width=5, material="rock")
     y = 5.0
     wall = 3.5
     L.box(-20, -8, 26, wall, 0.8, "concrete", y=y, name="FortWall")
@@ -849,7 +849,7 @@ def stronghold(i=19):
     L.barrel(-2, -20, y=y)
     L.barrel(18, -30, y=y)
     for x, z in ((-30, 30), (0, 20), (30, 34)):
-        L.soldier(x, z, 180, wps=[(x, z), (x * 0.6, 8)], zone=17)
+        L.soldier(x, z, 180, wps=[(x, z), (x * 0.5, 12)], zone=17)
     L.soldier(-40, 16, 90, start="WALKER", wps=[(-40, 16), (-10, 10)], alert="FOLLOWER")
     L.soldier(40, 18, 270, start="WALKER", wps=[(40, 18), (12, 10)], alert="FOLLOWER")
     L.soldier(-6, -12, 180, y=y, wps=[(-6, y, -12), (-14, y, -20)])

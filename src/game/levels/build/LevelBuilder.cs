@@ -1,0 +1,260 @@
+using System.Numerics;
+using System.Reflection;
+using Zolta.Engine;
+
+namespace Zolta.Game;
+
+/// <summary>
+/// Turns level layouts into scene objects: one inactive root per level holding its geometry (static boxes),
+/// start pose, drop point, soldiers with their waypoints, pickups and barrels. Soldiers, pickups and barrels
+/// are made by factories the combat side installs (or marks with <see cref="LevelActorFactoryAttribute"/>);
+/// without one, a plain stand-in is placed.
+/// </summary>
+public static class LevelBuilder
+{
+    public const string GeometryGroup = "Geometry";
+    public const string SoldierGroup = "Soldiers";
+    public const string WayPointGroup = "WayPoints";
+    public const string PickupGroup = "Pickups";
+    public const string BarrelGroup = "Barrels";
+
+    static bool _discovered;
+    static Func<SoldierSpec, Transform, SceneObject> _soldierFactory;
+    static Func<PickupSpec, Transform, SceneObject> _pickupFactory;
+    static Func<BarrelSpec, Transform, SceneObject> _barrelFactory;
+    static Type _hitReceiver;
+
+    /// <summary>Makes a soldier under its spawn point (whose <see cref="SoldierSpawnPoint"/> holds the waypoints).</summary>
+    public static Func<SoldierSpec, Transform, SceneObject> SoldierFactory
+    {
+        get { Discover(); return _soldierFactory; }
+        set { Discover(); _soldierFactory = value; }
+    }
+
+    public static Func<PickupSpec, Transform, SceneObject> PickupFactory
+    {
+        get { Discover(); return _pickupFactory; }
+        set { Discover(); _pickupFactory = value; }
+    }
+
+    public static Func<BarrelSpec, Transform, SceneObject> BarrelFactory
+    {
+        get { Discover(); return _barrelFactory; }
+        set { Discover(); _barrelFactory = value; }
+    }
+
+    /// <summary>The component the soldier factory puts on every body-part collider, or null when it names none.</summary>
+    public static Type SoldierHitReceiver
+    {
+        get { Discover(); return _hitReceiver; }
+        set { Discover(); _hitReceiver = value; }
+    }
+
+    public static NavBakeSettings NavSettings = new();
+
+    public static string RootName(int levelIndex) => $"Level{levelIndex + 1:00}";
+
+    /// <summary>Every level of the mission, each under its own inactive root, indexed by level index.</summary>
+    public static LevelDesing[] BuildAll(Transform parent = null)
+    {
+        var mission = MissionTable.Load()[0];
+        var all = new LevelDesing[mission.Levels.Length];
+        for (int i = 0; i < all.Length; i++) all[i] = Build(i, parent);
+        return all;
+    }
+
+    public static LevelDesing Build(int levelIndex, Transform parent = null, bool withActors = true) =>
+        Build(LevelLayouts.Load(levelIndex), levelIndex, parent, withActors);
+
+    /// <summary>Builds one level under an inactive root; activating the root bakes its navigation.</summary>
+    public static LevelDesing Build(LevelLayout layout, int levelIndex, Transform parent = null, bool withActors = true)
+    {
+        var root = new SceneObject(RootName(levelIndex), parent);
+        root.SetActive(false);
+        var info = root.AddComponent<LevelRoot>();
+        info.LevelIndex = levelIndex;
+        info.Layout = layout;
+
+        var geometry = Group(GeometryGroup, root);
+        var solids = LevelGeometry.Expand(layout);
+        foreach (var s in solids)
+        {
+            var piece = layout.Geometry[s.Piece];
+            var o = CreateSolid(s, piece, geometry);
+            if (piece.Tag == LevelVocabulary.TerrainTag && info.Terrain == null) info.Terrain = o;
+        }
+
+        info.StartPose = Marker("StartPose", layout.Start, root);
+        info.DropPoint = Marker("DropPoint", layout.Drop, root);
+
+        if (withActors)
+        {
+            var soldiers = Group(SoldierGroup, root);
+            var wayPoints = Group(WayPointGroup, root);
+            foreach (var spec in layout.Soldiers) PlaceSoldier(spec, soldiers, wayPoints);
+            var pickups = Group(PickupGroup, root);
+            foreach (var spec in layout.Pickups) PlacePickup(spec, pickups);
+            var barrels = Group(BarrelGroup, root);
+            for (int i = 0; i < layout.Barrels.Count; i++) PlaceBarrel(layout.Barrels[i], i, barrels);
+        }
+
+        var mission = MissionTable.Load()[0];
+        return new LevelDesing
+        {
+            LevelObj = root,
+            PlayerStartPose = info.StartPose,
+            isSniperLevel = levelIndex >= 0 && levelIndex < mission.Levels.Length && mission.Levels[levelIndex].isSniperLevel,
+            SniperBullets = layout.SniperBullets ?? new LevelDesing().SniperBullets,
+        };
+    }
+
+    /// <summary>Bakes the navigation mesh from the active geometry under a level root and makes it current.</summary>
+    public static NavMesh BakeNavigation(SceneObject levelRoot)
+    {
+        var boxes = new List<NavSourceBox>();
+        CollectSources(levelRoot.Transform, boxes);
+        return NavMesh.Bake(NavSettings, boxes);
+    }
+
+    /// <summary>
+    /// Walks by each object's own active flag: while the root is being activated its children have not
+    /// been told yet, so their in-hierarchy flags still read inactive.
+    /// </summary>
+    static void CollectSources(Transform t, List<NavSourceBox> into)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        foreach (var c in o.Components)
+            if (c is NavSource n && n.Enabled && !n.IsDestroyed) into.Add(n.ToBox());
+        for (int i = 0; i < t.ChildCount; i++) CollectSources(t.GetChild(i), into);
+    }
+
+    // ---- geometry ----
+
+    static SceneObject CreateSolid(in LevelSolid s, GeometryPiece piece, Transform parent)
+    {
+        var o = new SceneObject(piece.Name ?? (s.Part == s.Kind ? s.Kind : s.Part), parent)
+        {
+            Tag = piece.Tag ?? LevelVocabulary.Untagged,
+            Layer = piece.Layer,
+        };
+        o.Transform.LocalPosition = s.Center;
+        o.Transform.LocalRotation = s.Rotation;
+        var nav = o.AddComponent<NavSource>();
+        nav.Size = s.Size;
+        nav.Walkable = s.Walkable;
+        return o;
+    }
+
+    static Transform Group(string name, SceneObject root) => new SceneObject(name, root.Transform).Transform;
+
+    static Transform Marker(string name, Pose pose, SceneObject root)
+    {
+        var t = new SceneObject(name, root.Transform).Transform;
+        t.LocalPosition = pose.Position;
+        t.LocalRotation = pose.Rotation;
+        return t;
+    }
+
+    // ---- actors ----
+
+    static void PlaceSoldier(SoldierSpec spec, Transform soldiers, Transform wayPoints)
+    {
+        var name = spec.Name ?? $"Soldier_{soldiers.ChildCount + 1:00}";
+        var point = new SceneObject(name, soldiers);
+        point.Transform.LocalPosition = spec.Position;
+        point.Transform.LocalRotation = MathX.Euler(0, spec.Yaw, 0);
+        var sp = point.AddComponent<SoldierSpawnPoint>();
+        sp.Spec = spec;
+
+        var wps = new SceneObject(name, wayPoints).Transform;
+        for (int i = 0; i < spec.Waypoints.Length; i++)
+            new SceneObject($"WayPoint_{i}", wps).Transform.LocalPosition = spec.Waypoints[i];
+        sp.WayPoints = wps;
+
+        sp.Soldier = Make(SoldierFactory, DefaultSoldier, spec, point.Transform, name);
+    }
+
+    static void PlacePickup(PickupSpec spec, Transform parent)
+    {
+        var point = new SceneObject($"Pickup_{spec.NameOfItem}", parent);
+        point.Transform.LocalPosition = spec.Position;
+        point.Transform.LocalRotation = MathX.Euler(0, spec.Yaw, 0);
+        var pp = point.AddComponent<PickupPoint>();
+        pp.Spec = spec;
+        pp.Pickup = Make(PickupFactory, null, spec, point.Transform, point.Name);
+    }
+
+    static void PlaceBarrel(BarrelSpec spec, int index, Transform parent)
+    {
+        var point = new SceneObject($"Barrel_{index + 1:00}", parent);
+        point.Transform.LocalPosition = spec.Position;
+        var bp = point.AddComponent<BarrelPoint>();
+        bp.Spec = spec;
+        // The spot blocks walking whoever makes the barrel.
+        var nav = point.AddComponent<NavSource>();
+        nav.Size = new Vector3(0.9f, 1.2f, 0.9f);
+        nav.Center = new Vector3(0, 0.6f, 0);
+        nav.Walkable = false;
+        bp.Barrel = Make(BarrelFactory, DefaultBarrel, spec, point.Transform, point.Name);
+    }
+
+    /// <summary>A factory that fails leaves its spot empty rather than the whole level unbuilt.</summary>
+    static SceneObject Make<T>(Func<T, Transform, SceneObject> factory, Func<T, Transform, SceneObject> fallback, T spec, Transform parent, string what)
+    {
+        var f = factory ?? fallback;
+        if (f == null) return null;
+        try { return f(spec, parent); }
+        catch (Exception ex)
+        {
+            Log.Exception($"level actor factory for '{what}'", ex);
+            return null;
+        }
+    }
+
+    /// <summary>A posed soldier with a head and a body on the enemy layer, for levels built without the combat side.</summary>
+    public static SceneObject DefaultSoldier(SoldierSpec spec, Transform parent)
+    {
+        var soldier = new SceneObject("Soldier", parent);
+        var head = new SceneObject("Head", soldier.Transform) { Tag = "Head", Layer = Layers.NPCs };
+        head.Transform.LocalPosition = new Vector3(0, 1.65f, 0);
+        var body = new SceneObject("Body", soldier.Transform) { Tag = "Body", Layer = Layers.NPCs };
+        body.Transform.LocalPosition = new Vector3(0, 1.0f, 0);
+        return soldier;
+    }
+
+    public static SceneObject DefaultBarrel(BarrelSpec spec, Transform parent)
+    {
+        return new SceneObject("Barrel", parent);
+    }
+
+    // ---- factories marked in the game assembly ----
+
+    static void Discover()
+    {
+        if (_discovered) return;
+        _discovered = true;
+        foreach (var type in typeof(LevelBuilder).Assembly.GetTypes())
+            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                var a = m.GetCustomAttribute<LevelActorFactoryAttribute>();
+                if (a == null) continue;
+                try
+                {
+                    switch (a.Kind)
+                    {
+                        case LevelActorKind.Soldier:
+                            _soldierFactory = m.CreateDelegate<Func<SoldierSpec, Transform, SceneObject>>();
+                            _hitReceiver = a.HitReceiver;
+                            break;
+                        case LevelActorKind.Pickup: _pickupFactory = m.CreateDelegate<Func<PickupSpec, Transform, SceneObject>>(); break;
+                        case LevelActorKind.Barrel: _barrelFactory = m.CreateDelegate<Func<BarrelSpec, Transform, SceneObject>>(); break;
+                    }
+                }
+                catch (ArgumentException)
+                {
+                    Log.Error($"{type.Name}.{m.Name} is marked as a {a.Kind} factory but does not take ({a.Kind}Spec, Transform) and return a SceneObject");
+                }
+            }
+    }
+}
