@@ -158,14 +158,17 @@ public sealed partial class NavMesh
     internal float HeightAt(int span, float x, float z) =>
         _y[span] + _gx[span] * (x - CellCenterX(span)) + _gz[span] * (z - CellCenterZ(span));
 
-    /// <summary>Keeps a point strictly inside the span's cell so its column never flips on a boundary.</summary>
+    /// <summary>
+    /// Keeps a point inside the span's cell, short of its upper edges (which belong to the next cell),
+    /// so the column a point falls in never disagrees with the span it is on.
+    /// </summary>
     internal void ClampIntoCell(int span, ref float x, ref float z)
     {
         int c = _col[span];
         float x0 = MinX + (c % Width) * CellSize, z0 = MinZ + (c / Width) * CellSize;
-        float e = CellSize * 1e-3f;
-        x = MathX.Clamp(x, x0 + e, x0 + CellSize - e);
-        z = MathX.Clamp(z, z0 + e, z0 + CellSize - e);
+        float e = CellSize * 1e-4f;
+        x = MathX.Clamp(x, x0, x0 + CellSize - e);
+        z = MathX.Clamp(z, z0, z0 + CellSize - e);
     }
 
     /// <summary>

@@ -15,7 +15,8 @@ public enum PathStatus
 /// <summary>A computed path: its corners from the start point to the end point, straight segments between them.</summary>
 public sealed class NavPath
 {
-    public readonly List<Vector3> Corners = new(16);
+    // Sized so a long path across a level rarely has to grow it.
+    public readonly List<Vector3> Corners = new(64);
     public PathStatus Status = PathStatus.Invalid;
 
     /// <summary>Length along the corners.</summary>

@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Numerics;
+using Zolta.Engine;
+using Zolta.Engine.Testing;
+
+namespace Zolta.Bench;
+
+/// <summary>
+/// Path queries per second on a 256 x 256 grid with random obstacles, bytes allocated per query, and the
+/// cost of 50 agents walking the same level.
+/// </summary>
+public sealed class PathBench : IBench
+{
+    public string Name => "navigation paths";
+
+    const float Size = 128f; // 256 cells of 0.5 m
+
+    public void Run()
+    {
+        var rnd = new Random(7);
+        var boxes = new List<NavSourceBox> { NavSourceBox.Plane(Vector3.Zero, Size, Size) };
+        for (int i = 0; i < 700; i++)
+        {
+            var size = new Vector3(0.5f + (float)rnd.NextDouble() * 4f, 1f + (float)rnd.NextDouble() * 3f, 0.3f + (float)rnd.NextDouble() * 4f);
+            // Kept inside the ground so the grid stays 256 x 256.
+            var c = new Vector3(((float)rnd.NextDouble() - 0.5f) * (Size - 6f), size.Y / 2f, ((float)rnd.NextDouble() - 0.5f) * (Size - 6f));
+            boxes.Add(new NavSourceBox(c, size, MathX.Euler(0, (float)rnd.NextDouble() * 360f, 0)));
+        }
+
+        using var h = new HeadlessRunner();
+        var sw = Stopwatch.StartNew();
+        var mesh = NavMesh.Bake(new NavBakeSettings(), boxes);
+        sw.Stop();
+        Console.WriteLine($"  bake, {mesh.Width}x{mesh.Depth} cells, {boxes.Count} boxes: {sw.Elapsed.TotalMilliseconds:F0} ms ({mesh.SpanCount} spans, {mesh.ComponentCount} regions)");
+
+        const int n = 2000;
+        var from = new Vector3[n];
+        var to = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            from[i] = RandomPoint(mesh, rnd);
+            to[i] = RandomPoint(mesh, rnd);
+        }
+        var path = new NavPath();
+        // Warm-up over the same pairs, so the corner list has reached its size: the steady state is measured.
+        for (int i = 0; i < n; i++) mesh.FindPath(from[i], to[i], NavMesh.AllAreas, path);
+
+        int complete = 0, corners = 0;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
+        for (int i = 0; i < n; i++)
+        {
+            mesh.FindPath(from[i], to[i], NavMesh.AllAreas, path);
+            if (path.Status == PathStatus.Complete) complete++;
+            corners += path.Corners.Count;
+        }
+        sw.Stop();
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        Console.WriteLine($"  path queries, random pairs across the level: {n / sw.Elapsed.TotalSeconds:F0} per second ({sw.Elapsed.TotalMilliseconds * 1000 / n:F0} µs each, {complete} of {n} complete, {corners / (double)n:F1} corners)");
+        Console.WriteLine($"  bytes allocated per path query: {(double)alloc / n:F1}");
+
+        // Short hops, the way soldiers re-aim near the player.
+        alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
+        int hops = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = from[i];
+            var b = a + new Vector3(((float)rnd.NextDouble() - 0.5f) * 20f, 0, ((float)rnd.NextDouble() - 0.5f) * 20f);
+            if (mesh.FindPath(a, b, NavMesh.AllAreas, path)) hops++;
+        }
+        sw.Stop();
+        alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        Console.WriteLine($"  path queries, hops within 10 m: {n / sw.Elapsed.TotalSeconds:F0} per second ({hops} found), {(double)alloc / n:F1} bytes each");
+
+        alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
+        for (int i = 0; i < n; i++) mesh.Sample(from[i] + new Vector3(0.3f, 1f, -0.2f), out _, 5f);
+        sw.Stop();
+        alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        Console.WriteLine($"  nearest-point samples within 5 m: {n / sw.Elapsed.TotalSeconds:F0} per second, {(double)alloc / n:F1} bytes each");
+
+        AgentsWalking(h, mesh, rnd);
+    }
+
+    static void AgentsWalking(HeadlessRunner h, NavMesh mesh, Random rnd)
+    {
+        var agents = new List<NavMeshAgent>();
+        h.Runtime.Build(() =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                var o = new SceneObject("agent" + i);
+                o.Transform.Position = RandomPoint(mesh, rnd);
+                agents.Add(o.AddComponent<NavMeshAgent>());
+            }
+        });
+        var goals = new Vector3[agents.Count * 8];
+        for (int i = 0; i < goals.Length; i++) goals[i] = RandomPoint(mesh, rnd);
+        int next = 0;
+        foreach (var a in agents) a.SetDestination(goals[next++ % goals.Length]);
+        h.Frames(60);
+
+        const int frames = 1200;
+        var sw = new Stopwatch();
+        for (int lap = 1; lap <= 3; lap++)
+        {
+            int repaths = 0;
+            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            for (int f = 0; f < frames; f++)
+            {
+                h.Frame();
+                for (int i = 0; i < agents.Count; i++)
+                    if (agents[i].RemainingDistance < 0.5f) { agents[i].SetDestination(goals[next++ % goals.Length]); repaths++; }
+            }
+            sw.Stop();
+            long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+            // A path longer than any before grows its agent's corner list once; later laps show the steady state.
+            Console.WriteLine($"  50 agents walking, lap {lap}: {sw.Elapsed.TotalMilliseconds * 1000 / frames:F0} µs per frame ({repaths} new destinations), {(double)alloc / frames:F1} bytes allocated per frame");
+        }
+    }
+
+    static Vector3 RandomPoint(NavMesh mesh, Random rnd)
+    {
+        for (int tries = 0; tries < 100; tries++)
+        {
+            var p = new Vector3(((float)rnd.NextDouble() - 0.5f) * Size * 0.95f, 0, ((float)rnd.NextDouble() - 0.5f) * Size * 0.95f);
+            if (mesh.Sample(p, out var hit, 0.5f)) return hit.Position;
+        }
+        return Vector3.Zero;
+    }
+}
