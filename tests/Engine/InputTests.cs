@@ -249,6 +249,24 @@ public class InputTests
     }
 
     [Fact]
+    public void Locking_the_pointer_for_mouse_look_lifts_the_emulated_finger_and_stops_making_touches()
+    {
+        using var h = new HeadlessRunner();
+        var dev = Devices(h);
+        dev.MouseEmulatesTouch = true;
+        dev.QueueMouseButton(0, true);
+        h.Frame();
+        Input.PointerLocked = true;
+        h.Frame();
+        Assert.Equal(TouchPhase.Canceled, Input.GetTouch(0).Phase);
+        dev.QueueMouseButton(0, false);
+        dev.QueueMouseButton(0, true);
+        h.Frames(2);
+        Assert.Equal(0, Input.TouchCount);
+        Assert.True(Input.GetMouseButton(0));
+    }
+
+    [Fact]
     public void Releasing_everything_cancels_fingers_and_lifts_held_keys()
     {
         using var h = new HeadlessRunner();

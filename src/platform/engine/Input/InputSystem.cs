@@ -61,8 +61,26 @@ public sealed class InputSystem : EngineSystem
     public const int MouseTouchId = 0;
     bool _mouseTouchDown;
 
-    /// <summary>Requested by game code (first-person look); the host captures the cursor while it is set.</summary>
-    public bool PointerLocked { get; set; }
+    /// <summary>
+    /// Requested by game code (first-person look); the host captures the cursor while it is set.
+    /// A locked cursor is not a finger: mouse touch emulation pauses, lifting touch 0 if it was down.
+    /// </summary>
+    public bool PointerLocked
+    {
+        get => _pointerLocked;
+        set
+        {
+            if (value && _mouseTouchDown)
+            {
+                _mouseTouchDown = false;
+                QueueTouch(MouseTouchId, TouchPhase.Canceled, _pendingMousePos);
+            }
+            _pointerLocked = value;
+        }
+    }
+    bool _pointerLocked;
+
+    bool Emulating => MouseEmulatesTouch && !_pointerLocked;
 
     public InputSystem()
     {
@@ -85,7 +103,7 @@ public sealed class InputSystem : EngineSystem
     public void QueueMouseButton(int button, bool down)
     {
         _mouse.Queue(button, down);
-        if (MouseEmulatesTouch && button == 0 && down != _mouseTouchDown)
+        if (Emulating && button == 0 && down != _mouseTouchDown)
         {
             _mouseTouchDown = down;
             QueueTouch(MouseTouchId, down ? TouchPhase.Began : TouchPhase.Ended, _pendingMousePos);
@@ -94,7 +112,7 @@ public sealed class InputSystem : EngineSystem
 
     public void SetMousePosition(Vector2 position)
     {
-        if (MouseEmulatesTouch && _mouseTouchDown && position != _pendingMousePos)
+        if (Emulating && _mouseTouchDown && position != _pendingMousePos)
             QueueTouch(MouseTouchId, TouchPhase.Moved, position);
         _pendingMousePos = position;
     }
