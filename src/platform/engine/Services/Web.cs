@@ -108,7 +108,7 @@ public static class Web
     {
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         long declared = response.Content.Headers.ContentLength ?? 0;
-        var buffer = new byte[(int)Math.Clamp(declared, 4096, maxBytes + 1L)];
+        var buffer = new byte[(int)Math.Min(Math.Max(declared, 4096), maxBytes + 1L)];
         int length = 0;
         while (true)
         {
