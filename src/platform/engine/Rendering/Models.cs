@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Zolta.Engine;
+
+/// <summary>
+/// Procedural models built from primitives. Meshes are made once and shared; each call builds a new object
+/// hierarchy of <see cref="MeshRenderer"/>s in the running scene (for many copies, build one as a template and
+/// spawn it). Models stand on their origin (y = 0 is the ground) and face forward (-Z).
+///
+/// Soldier parts, by name (every joint's origin is its pivot; hanging limbs point down -Y at rest):
+/// "Hips" → "Spine" (torso) → "Vest", "Head" → "Helmet", "Rifle" (→ "Muzzle"),
+/// "LeftUpperArm" → "LeftLowerArm" → "LeftHand" (and the same for "Right…"),
+/// and under "Hips": "LeftUpperLeg" → "LeftLowerLeg" → "LeftFoot" (and "Right…").
+/// Left is -X. A <see cref="HumanoidPoser"/> on the root poses them.
+/// </summary>
+public static partial class Models
+{
+    static readonly Dictionary<string, Mesh> _meshes = new();
+
+    /// <summary>A shared mesh by key, built on first use.</summary>
+    static Mesh Cached(string key, Func<Mesh> build)
+    {
+        if (!_meshes.TryGetValue(key, out var m)) _meshes[key] = m = build();
+        return m;
+    }
+
+    static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
+    static Matrix4x4 Box(Vector3 size, Vector3 at) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(at);
+    static Matrix4x4 Box(Vector3 size, Vector3 at, Quaternion rot) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at);
+
+    /// <summary>An object with a renderer, placed under a parent.</summary>
+    public static SceneObject Part(string name, Transform parent, Vector3 localPosition, Mesh mesh, Material material, Quaternion? localRotation = null, Vector3? localScale = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.SetLocalPositionAndRotation(localPosition, localRotation ?? Quaternion.Identity);
+        if (localScale is Vector3 s) o.Transform.LocalScale = s;
+        if (mesh != null)
+        {
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = material;
+        }
+        return o;
+    }
+
+    static SceneObject Joint(string name, Transform parent, Vector3 localPosition) => Part(name, parent, localPosition, null, null);
+
+    static void Tint(SceneObject o, Color c)
+    {
+        var r = o.GetComponent<MeshRenderer>();
+        if (r != null) r.Tint = c;
+    }
+
+    // ---- soldier ----
+
+    public static readonly Color DefaultUniform = new(0.85f, 0.82f, 0.7f);
+    public static readonly Color DefaultVest = new(0.3f, 0.32f, 0.22f);
+    public static readonly Color DefaultHelmet = new(0.33f, 0.36f, 0.25f);
+    public static readonly Color DefaultSkin = new(0.78f, 0.6f, 0.47f);
+
+    // Body measures (metres).
+    internal const float HipHeight = 0.98f, UpperLeg = 0.45f, LowerLeg = 0.44f, UpperArm = 0.3f, LowerArm = 0.27f;
+    internal static readonly Vector3 ShoulderLeft = new(-0.22f, 0.44f, 0f), HipLeft = new(-0.1f, -0.04f, 0f);
+
+    static Mesh LimbMesh(string key, float length, float radius) =>
+        Cached(key, () => MeshFactory.Merge(new MeshInstance(MeshFactory.Capsule(length + radius * 2f, radius, 10, 3), At(0, -length * 0.5f, 0))));
+
+    /// <summary>
+    /// A soldier about 1.8 m tall with a helmet, a vest and a rifle. Colours tint the camouflage uniform,
+    /// the vest, the helmet and the skin; a <see cref="HumanoidPoser"/> is added to the root.
+    /// </summary>
+    public static SceneObject Soldier(Color? uniform = null, Color? vest = null, Color? helmet = null, Color? skin = null, string name = "Soldier")
+    {
+        Color cu = uniform ?? DefaultUniform, cv = vest ?? DefaultVest, ch = helmet ?? DefaultHelmet, cs = skin ?? DefaultSkin;
+        var camo = Materials.Get("Camouflage");
+        var vestMat = Materials.Get("Vest");
+        var root = new SceneObject(name);
+
+        var hips = Part("Hips", root.Transform, new Vector3(0, HipHeight, 0),
+            Cached("soldier.hips", () => MeshFactory.Merge(new MeshInstance(MeshFactory.Box(new Vector3(0.34f, 0.2f, 0.21f)), At(0, -0.02f, 0)))), camo);
+        Tint(hips, cu);
+        var spine = Part("Spine", hips.Transform, new Vector3(0, 0.06f, 0),
+            Cached("soldier.torso", () => MeshFactory.Merge(
+                new MeshInstance(MeshFactory.Box(new Vector3(0.38f, 0.5f, 0.22f)), At(0, 0.25f, 0)),
+                new MeshInstance(MeshFactory.Box(new Vector3(0.46f, 0.1f, 0.2f)), At(0, 0.44f, 0)))), camo);
+        Tint(spine, cu);
+        Tint(Part("Vest", spine.Transform, Vector3.Zero,
+            Cached("soldier.vest", () => MeshFactory.Merge(
+                new MeshInstance(MeshFactory.Box(new Vector3(0.42f, 0.36f, 0.28f)), At(0, 0.24f, 0)),
+                new MeshInstance(MeshFactory.Box(new Vector3(0.1f, 0.1f, 0.05f)), At(-0.1f, 0.14f, -0.15f)),
+                new MeshInstance(MeshFactory.Box(new Vector3(0.1f, 0.1f, 0.05f)), At(0.0f, 0.14f, -0.15f)),
+                new MeshInstance(MeshFactory.Box(new Vector3(0.1f, 0.1f, 0.05f)), At(0.1f, 0.14f, -0.15f)))), vestMat), cv);
+
+        var head = Part("Head", spine.Transform, new Vector3(0, 0.52f, 0),
+            Cached("soldier.head", () => MeshFactory.Merge(
+                new MeshInstance(MeshFactory.Cylinder(0.1f, 0.055f, 10), At(0, 0.02f, 0)),
+                new MeshInstance(MeshFactory.Sphere(0.5f, 14, 10), Box(new Vector3(0.2f, 0.25f, 0.22f), new Vector3(0, 0.15f, 0))),
+                new MeshInstance(MeshFactory.Box(new Vector3(0.04f, 0.05f, 0.05f)), At(0, 0.14f, -0.11f)))), Materials.Get("Skin"));
+        Tint(head, cs);
+        Tint(Part("Helmet", head.Transform, Vector3.Zero,
+            Cached("soldier.helmet", () => MeshFactory.Merge(
+                new MeshInstance(MeshFactory.Sphere(0.5f, 14, 8), Box(new Vector3(0.27f, 0.22f, 0.29f), new Vector3(0, 0.21f, 0.005f))),
+                new MeshInstance(MeshFactory.Cylinder(0.02f, 0.5f, 14), Box(new Vector3(0.3f, 1f, 0.32f), new Vector3(0, 0.2f, 0.005f))))), Materials.Get("Helmet")), ch);
+
+        for (int side = 0; side < 2; side++)
+        {
+            string s = side == 0 ? "Left" : "Right";
+            float sx = side == 0 ? 1f : -1f;
+            var upper = Part(s + "UpperArm", spine.Transform, new Vector3(ShoulderLeft.X * sx, ShoulderLeft.Y, 0), LimbMesh("soldier.upperarm", UpperArm, 0.06f), camo);
+            Tint(upper, cu);
+            var lower = Part(s + "LowerArm", upper.Transform, new Vector3(0, -UpperArm, 0), LimbMesh("soldier.lowerarm", LowerArm, 0.05f), camo);
+            Tint(lower, cu);
+            Tint(Part(s + "Hand", lower.Transform, new Vector3(0, -LowerArm, 0),
+                Cached("soldier.hand", () => MeshFactory.Merge(new MeshInstance(MeshFactory.Box(new Vector3(0.07f, 0.1f, 0.09f)), At(0, -0.05f, 0)))), Materials.Get("Skin")), cs);
+
+            var thigh = Part(s + "UpperLeg", hips.Transform, new Vector3(HipLeft.X * sx, HipLeft.Y, 0), LimbMesh("soldier.upperleg", UpperLeg, 0.08f), camo);
+            Tint(thigh, cu);
+            var shin = Part(s + "LowerLeg", thigh.Transform, new Vector3(0, -UpperLeg, 0), LimbMesh("soldier.lowerleg", LowerLeg, 0.065f), camo);
+            Tint(shin, cu);
+            Part(s + "Foot", shin.Transform, new Vector3(0, -LowerLeg, 0),
+                Cached("soldier.boot", () => MeshFactory.Merge(
+                    new MeshInstance(MeshFactory.Box(new Vector3(0.12f, 0.12f, 0.28f)), At(0, -0.02f, -0.06f)),
+                    new MeshInstance(MeshFactory.Cylinder(0.14f, 0.07f, 10), At(0, 0.03f, 0)))), Materials.Get("Black"));
+        }
+
+        var rifle = Part("Rifle", spine.Transform, new Vector3(0.06f, 0.22f, -0.3f),
+            Cached("soldier.rifle", () => MeshFactory.Merge(
+                new MeshInstance(MeshFactory.Box(new Vector3(0.05f, 0.09f, 0.42f)), At(0, 0, 0)),
+                new MeshInstance(MeshFactory.Cylinder(0.34f, 0.014f, 8), Box(Vector3.One, new Vector3(0, 0.02f, -0.37f), MathX.Euler(90, 0, 0))),
+                new MeshInstance(MeshFactory.Box(new Vector3(0.04f, 0.16f, 0.06f)), Box(Vector3.One, new Vector3(0, -0.1f, -0.06f), MathX.Euler(-15, 0, 0))),
+                new MeshInstance(MeshFactory.Box(new Vector3(0.04f, 0.11f, 0.05f)), Box(Vector3.One, new Vector3(0, -0.08f, 0.1f), MathX.Euler(15, 0, 0))),
+                new MeshInstance(MeshFactory.Box(new Vector3(0.045f, 0.1f, 0.24f)), At(0, -0.02f, 0.3f)))), Materials.Get("Gunmetal"));
+        Joint("Muzzle", rifle.Transform, new Vector3(0, 0.02f, -0.55f));
+
+        root.AddComponent<HumanoidPoser>();
+        return root;
+    }
+}
