@@ -282,4 +282,47 @@ public class NavigationAgentTests
         Assert.Equal(-8f, copy.Transform.Position.Z, 1);
         Assert.NotSame(original.Path, copy.Path);
     }
+
+    [Fact]
+    public void An_agent_chasing_a_target_that_moves_every_frame_keeps_around_the_wall_and_catches_up()
+    {
+        using var h = Level(new[] { Ground(), MiddleWall });
+        var agent = SpawnAgent(new Vector3(-2, 0, -6));
+        var last = agent.Transform.Position;
+        var target = new Vector3(-3, 0, 4);
+        float closest = float.MaxValue;
+
+        for (int f = 0; f < 900; f++)
+        {
+            // The target strolls along the far side of the wall at 1 m/s, then waits.
+            if (f < 360) target.X += 1f / 60f;
+            agent.SetDestination(target);
+            h.Frame();
+            var p = agent.Transform.Position;
+            Assert.False(SegmentTouches(last, p, MiddleWall, 0f), $"walked into the wall at {p}");
+            last = p;
+            if (f >= 360) closest = MathF.Min(closest, Vector3.Distance(p, target));
+        }
+
+        Assert.True(closest < 0.05f, $"never reached the target, closest {closest}");
+        Assert.True(Vector3.Distance(target, agent.Destination) < 1e-3f);
+    }
+
+    [Fact]
+    public void With_position_updates_off_the_simulation_advances_while_the_transform_stays_put()
+    {
+        using var h = Level(new[] { Ground() });
+        var agent = SpawnAgent(Vector3.Zero);
+        agent.UpdatePosition = false;
+        agent.UpdateRotation = false;
+        var rotation = agent.Transform.Rotation;
+        agent.SetDestination(new Vector3(6, 0, 0));
+
+        h.RunGameSeconds(1f);
+
+        Assert.Equal(Vector3.Zero, agent.Transform.Position);
+        Assert.Equal(rotation, agent.Transform.Rotation);
+        Assert.True(agent.NextPosition.X > 1f);
+        Assert.Equal(6f - agent.NextPosition.X, agent.RemainingDistance, 2);
+    }
 }

@@ -7,7 +7,7 @@ public sealed partial class NavMesh
 {
     const float Sqrt2 = 1.41421356f;
     // A hair over 1 breaks ties toward the goal; paths stay within 0.1 % of the shortest.
-    const float HeuristicWeight = 1.001f;
+    const float HeuristicWeight = 1.05f;
 
     float[] _g;
     int[] _parent, _seen, _closed, _heap, _heapPos;
@@ -129,7 +129,7 @@ public sealed partial class NavMesh
                 int b = _links[a * 4 + d];
                 if (b < 0 || !Passable(b, areaMask)) continue;
                 float dy = _y[b] - ya;
-                Relax(a, b, MathF.Sqrt(CellSize * CellSize + dy * dy), stamp, gx, gz);
+                Relax(a, b, dy == 0 ? CellSize : MathF.Sqrt(CellSize * CellSize + dy * dy), stamp, gx, gz);
             }
             // Diagonals only where both side cells are open, so no move cuts an obstacle's corner.
             for (int d = 0; d < 4; d++)
@@ -140,7 +140,7 @@ public sealed partial class NavMesh
                 int b = _links[p * 4 + d2];
                 if (b < 0 || b != _links[q * 4 + d] || !Passable(b, areaMask)) continue;
                 float dy = _y[b] - ya, h = CellSize * Sqrt2;
-                Relax(a, b, MathF.Sqrt(h * h + dy * dy), stamp, gx, gz);
+                Relax(a, b, dy == 0 ? h : MathF.Sqrt(h * h + dy * dy), stamp, gx, gz);
             }
         }
         reached = bestSpan;

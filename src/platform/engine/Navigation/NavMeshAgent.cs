@@ -195,15 +195,17 @@ public sealed class NavMeshAgent : Component
             corners.Add(_position);
             corners.Add(goal);
             _path.Status = status;
+            _corner = 1;
         }
         else if (!TryBendEnd(goalSpan, goal, status))
         {
             m.FindResolvedPath(_span, _position, goalSpan, goal, AreaMask, _path);
             if (!complete) _path.Status = PathStatus.Partial;
             _searchedEnd = goal;
+            _corner = 1;
         }
+        // A bent path keeps the corner the agent is heading for.
         _hasPath = true;
-        _corner = 1;
         _arrived = false;
     }
 
