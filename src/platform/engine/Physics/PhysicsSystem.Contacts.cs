@@ -1,0 +1,431 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Zolta.Engine;
+
+// Contacts and trigger overlaps: gathered after the world step into pairs, then reported.
+// Nothing is called back while Jitter iterates; callbacks may add, move, disable or destroy freely.
+public sealed partial class PhysicsSystem
+{
+    enum ContactEvent : byte { Enter, Stay, Exit }
+
+    readonly struct PendingEvent
+    {
+        public readonly ContactPair Pair;
+        public readonly int Generation;
+        public readonly ContactEvent Kind;
+        public PendingEvent(ContactPair pair, ContactEvent kind) { Pair = pair; Generation = pair.Generation; Kind = kind; }
+    }
+
+    readonly Dictionary<long, ContactPair> _pairs = new();
+    readonly Stack<ContactPair> _pairPool = new();
+    readonly List<PendingEvent> _events = new();
+    readonly List<PendingEvent> _queuedExits = new();
+    readonly List<long> _endedKeys = new();
+    readonly List<long> _releaseKeys = new();
+    readonly HashSet<long> _ignoredPairs = new();
+    readonly uint[] _layerCollides = CreateLayerTable();
+    int _stamp;
+    bool _dispatching;
+
+    static uint[] CreateLayerTable()
+    {
+        var t = new uint[32];
+        Array.Fill(t, uint.MaxValue);
+        return t;
+    }
+
+    static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    static long PairKey(Collider a, Collider b)
+    {
+        if (a._id == 0) a._id = Collider.NextId();
+        if (b._id == 0) b._id = Collider.NextId();
+        return PairKey(a._id, b._id);
+    }
+
+    // ---- ignoring ----
+
+    internal bool Ignores(Collider a, Collider b)
+    {
+        if ((_layerCollides[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0) return true;
+        return _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a._id, b._id));
+    }
+
+    internal void IgnoreCollision(Collider a, Collider b, bool ignore)
+    {
+        if (a == null || b == null || a == b) return;
+        long key = PairKey(a, b);
+        if (!ignore) { _ignoredPairs.Remove(key); return; }
+        if (!_ignoredPairs.Add(key)) return;
+        DropContact(a, b);
+    }
+
+    internal bool GetIgnoreCollision(Collider a, Collider b) =>
+        a != null && b != null && _ignoredPairs.Contains(PairKey(a, b));
+
+    internal void IgnoreLayerCollision(int layerA, int layerB, bool ignore)
+    {
+        if ((uint)layerA > 31 || (uint)layerB > 31) return;
+        if (ignore)
+        {
+            _layerCollides[layerA] &= ~(1u << layerB);
+            _layerCollides[layerB] &= ~(1u << layerA);
+            // Solver contacts already made between those layers must go now, not when they drift apart.
+            _releaseKeys.Clear();
+            foreach (var kv in _pairs)
+            {
+                var p = kv.Value;
+                int la = p.A.SceneObject.Layer, lb = p.B.SceneObject.Layer;
+                if ((la == layerA && lb == layerB) || (la == layerB && lb == layerA)) _releaseKeys.Add(kv.Key);
+            }
+            for (int i = 0; i < _releaseKeys.Count; i++)
+                if (_pairs.TryGetValue(_releaseKeys[i], out var p)) DropContact(p.A, p.B);
+        }
+        else
+        {
+            _layerCollides[layerA] |= 1u << layerB;
+            _layerCollides[layerB] |= 1u << layerA;
+        }
+    }
+
+    internal bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+        (uint)layerA <= 31 && (uint)layerB <= 31 && (_layerCollides[layerA] & (1u << layerB)) == 0;
+
+    /// <summary>Ends a contact now: the solver forgets it and the pair owes its Exit.</summary>
+    void DropContact(Collider a, Collider b)
+    {
+        if (a._shapes != null && b._shapes != null && a._system == this && b._system == this)
+            for (int i = 0; i < a._shapes.Length; i++)
+                for (int k = 0; k < b._shapes.Length; k++)
+                {
+                    ulong ia = a._shapes[i].ShapeId, ib = b._shapes[k].ShapeId;
+                    if (_world.GetArbiter(Math.Min(ia, ib), Math.Max(ia, ib), out var arbiter)) _world.Remove(arbiter);
+                }
+        if (_pairs.TryGetValue(PairKey(a._id, b._id), out var pair)) EndPair(PairKey(a._id, b._id), pair);
+    }
+
+    // ---- pairs ----
+
+    void Touch(Collider x, Collider y, bool trigger, Vector3 point, Vector3 normalXtoY)
+    {
+        if (x == y) return;
+        long key = PairKey(x._id, y._id);
+        if (!_pairs.TryGetValue(key, out var p))
+        {
+            p = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            bool xFirst = x._id < y._id;
+            p.A = xFirst ? x : y;
+            p.B = xFirst ? y : x;
+            p.Announced = false;
+            p.Live = true;
+            p.Stamp = _stamp - 1;
+            _pairs.Add(key, p);
+            x._pairCount++;
+            y._pairCount++;
+        }
+        else if (p.Stamp == _stamp) return;
+        p.Stamp = _stamp;
+        p.Trigger = trigger;
+        p.RigidbodyObjectA = RigidbodyObjectOf(p.A);
+        p.RigidbodyObjectB = RigidbodyObjectOf(p.B);
+        p.Point = point;
+        p.Normal = p.A == x ? normalXtoY : -normalXtoY;
+    }
+
+    bool TouchedThisStep(Collider x, Collider y) => _pairs.TryGetValue(PairKey(x._id, y._id), out var p) && p.Stamp == _stamp;
+
+    /// <summary>Takes a live pair out of the table; an announced one owes its Exit at the next dispatch.</summary>
+    void EndPair(long key, ContactPair p)
+    {
+        _pairs.Remove(key);
+        p.A._pairCount--;
+        p.B._pairCount--;
+        p.Live = false;
+        if (p.Announced) _queuedExits.Add(new PendingEvent(p, ContactEvent.Exit));
+        else ReleasePair(p);
+    }
+
+    void ReleasePair(ContactPair p)
+    {
+        p.Generation++;
+        p.A = p.B = null;
+        p.Live = p.Announced = false;
+        p.ForA.Collider = p.ForB.Collider = null;
+        p.RigidbodyObjectA = p.RigidbodyObjectB = null;
+        _pairPool.Push(p);
+    }
+
+    /// <summary>A collider leaving the world ends all its pairs (their Exits follow at the next dispatch).</summary>
+    void ReleasePairsOf(Collider c)
+    {
+        if (c._pairCount <= 0) return;
+        _releaseKeys.Clear();
+        foreach (var kv in _pairs)
+            if (kv.Value.A == c || kv.Value.B == c) _releaseKeys.Add(kv.Key);
+        for (int i = 0; i < _releaseKeys.Count; i++)
+            if (_pairs.TryGetValue(_releaseKeys[i], out var p)) EndPair(_releaseKeys[i], p);
+        _releaseKeys.Clear();
+    }
+
+    static bool IsMobile(Collider c) => c._body != null && (c._body.Rigidbody != null || c._body.Follows);
+
+    // ---- gathering ----
+
+    void GatherAndDispatch()
+    {
+        _stamp++;
+        GatherSolverContacts();
+        GatherKinematicOverlaps();
+        GatherMoverHits();
+        GatherTriggers();
+
+        _events.Clear();
+        _endedKeys.Clear();
+        foreach (var kv in _pairs)
+        {
+            var p = kv.Value;
+            if (p.Stamp == _stamp) _events.Add(new PendingEvent(p, p.Announced ? ContactEvent.Stay : ContactEvent.Enter));
+            else _endedKeys.Add(kv.Key);
+        }
+        for (int i = 0; i < _endedKeys.Count; i++)
+        {
+            var p = _pairs[_endedKeys[i]];
+            _pairs.Remove(_endedKeys[i]);
+            p.A._pairCount--;
+            p.B._pairCount--;
+            p.Live = false;
+            if (p.Announced) _events.Add(new PendingEvent(p, ContactEvent.Exit));
+            else ReleasePair(p);
+        }
+
+        _dispatching = true;
+        try
+        {
+            // Exits of colliders that left the world since the last step come first.
+            for (int i = 0; i < _queuedExits.Count; i++) Dispatch(_queuedExits[i]);
+            _queuedExits.Clear();
+            for (int i = 0; i < _events.Count; i++) Dispatch(_events[i]);
+            _events.Clear();
+        }
+        finally { _dispatching = false; }
+    }
+
+    void GatherSolverContacts()
+    {
+        var contacts = _world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            uint used = cd.UsageMask & ContactData.MaskContactAll;
+            if (used == 0) continue;
+            if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+            ref var contact = ref cd.Contact0;
+            if ((used & ContactData.MaskContact0) == 0)
+                contact = ref (used & ContactData.MaskContact1) != 0 ? ref cd.Contact1 : ref (used & ContactData.MaskContact2) != 0 ? ref cd.Contact2 : ref cd.Contact3;
+            var point = (Vector3)a._body.Jitter.Position + (Vector3)contact.RelativePosition1;
+            Touch(a, b, false, point, contact.Normal);
+        }
+    }
+
+    /// <summary>Kinematic and moved colliders against static and kinematic ones: the solver makes no contacts there.</summary>
+    void GatherKinematicOverlaps()
+    {
+        for (int f = 0; f < _followers.Count; f++)
+        {
+            var pb = _followers[f];
+            if (pb.Owner != null) CheckKinematicOverlaps(pb.Owner);
+            else for (int i = 0; i < pb.Colliders.Count; i++) CheckKinematicOverlaps(pb.Colliders[i]);
+        }
+    }
+
+    void CheckKinematicOverlaps(Collider c)
+    {
+        if (c._builtTrigger || c is CharacterMover || c._shapes == null) return;
+        for (int s = 0; s < c._shapes.Length; s++)
+        {
+            var shape = c._shapes[s];
+            _proxies.Clear();
+            var box = shape.WorldBoundingBox;
+            _world.DynamicTree.Query(_proxies, box);
+            for (int i = 0; i < _proxies.Count; i++)
+            {
+                if (_proxies[i] is not RigidBodyShape other) continue;
+                var oc = ColliderOf(other);
+                if (oc == null || oc == c || oc._builtTrigger || oc._body == c._body || oc._body.IsDynamic) continue;
+                if (oc is CharacterMover || TouchedThisStep(c, oc) || Ignores(c, oc)) continue;
+                var ba = shape.RigidBody; var bb = other.RigidBody;
+                if (NarrowPhase.MprEpa(shape, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
+                        out JVector pA, out JVector pB, out JVector n, out float _, 0.05f))
+                    Touch(c, oc, false, ((Vector3)pA + (Vector3)pB) * 0.5f, n);
+            }
+        }
+        _proxies.Clear();
+    }
+
+    void GatherMoverHits()
+    {
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var m = _movers[i];
+            for (int k = 0; k < m._hitCount; k++)
+            {
+                ref var h = ref m._hits[k];
+                if (h.Collider == null || h.Collider._system != this) continue;
+                Touch(m, h.Collider, false, h.Point, -h.Normal);
+            }
+            // Until the mover moves again, what it touched still counts as touching.
+            if (m._movedSinceStep) { m._movedSinceStep = false; m._clearHitsOnMove = true; }
+        }
+    }
+
+    void GatherTriggers()
+    {
+        for (int t = 0; t < _triggers.Count; t++)
+        {
+            var trig = _triggers[t];
+            if (trig._shapes == null) continue;
+            bool trigMobile = IsMobile(trig);
+            for (int s = 0; s < trig._shapes.Length; s++)
+            {
+                var shape = trig._shapes[s];
+                _proxies.Clear();
+                var box = shape.WorldBoundingBox;
+                _world.DynamicTree.Query(_proxies, box);
+                for (int i = 0; i < _proxies.Count; i++)
+                {
+                    if (_proxies[i] is not RigidBodyShape other) continue;
+                    var oc = ColliderOf(other);
+                    if (oc == null || oc == trig || oc._body == trig._body) continue;
+                    // Two colliders that never move do not report each other.
+                    if (!trigMobile && !IsMobile(oc)) continue;
+                    if (TouchedThisStep(trig, oc) || Ignores(trig, oc)) continue;
+                    var ba = shape.RigidBody; var bb = other.RigidBody;
+                    if (NarrowPhase.Overlap(shape, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
+                        Touch(trig, oc, true, bb.Position, Vector3.Zero);
+                }
+            }
+        }
+        _proxies.Clear();
+    }
+
+    // ---- dispatching ----
+
+    void Dispatch(in PendingEvent e)
+    {
+        var p = e.Pair;
+        if (p.Generation != e.Generation) return;
+        if (e.Kind == ContactEvent.Exit)
+        {
+            if (p.Announced) Send(p, ContactEvent.Exit);
+            ReleasePair(p);
+            return;
+        }
+        if (!p.Live) return; // left the world earlier in this dispatch
+        if (e.Kind == ContactEvent.Enter) p.Announced = true;
+        Send(p, e.Kind);
+    }
+
+    void Send(ContactPair p, ContactEvent kind)
+    {
+        var a = p.A;
+        var b = p.B;
+        if (p.Trigger)
+        {
+            SendTrigger(a, p.RigidbodyObjectA, b, kind);
+            SendTrigger(b, p.RigidbodyObjectB, a, kind);
+            return;
+        }
+        var va = VelocityOf(a);
+        var vb = VelocityOf(b);
+        var forA = p.ForA;
+        forA.Collider = b;
+        forA.Point = p.Point;
+        forA.Normal = -p.Normal;
+        forA.RelativeVelocity = vb - va;
+        var forB = p.ForB;
+        forB.Collider = a;
+        forB.Point = p.Point;
+        forB.Normal = p.Normal;
+        forB.RelativeVelocity = va - vb;
+        SendCollisionTo(a.SceneObject, forA, kind);
+        if (p.RigidbodyObjectA != null) SendCollisionTo(p.RigidbodyObjectA, forA, kind);
+        SendCollisionTo(b.SceneObject, forB, kind);
+        if (p.RigidbodyObjectB != null) SendCollisionTo(p.RigidbodyObjectB, forB, kind);
+    }
+
+    static Vector3 VelocityOf(Collider c)
+    {
+        if (c is CharacterMover m) return m.Velocity;
+        var pb = c._body;
+        if (pb == null) return Vector3.Zero;
+        if (pb.Follows) return pb.KinematicVelocity;
+        return pb.Rigidbody != null ? pb.Jitter.Velocity : Vector3.Zero;
+    }
+
+    /// <summary>The object of the collider's rigid body when that is another object (it hears the callbacks too).</summary>
+    static SceneObject RigidbodyObjectOf(Collider c)
+    {
+        var rb = c._body?.Rigidbody;
+        if (rb == null) return null;
+        var o = rb.SceneObject;
+        return o == c.SceneObject ? null : o;
+    }
+
+    static void SendTrigger(Collider self, SceneObject rigidbodyObject, Collider other, ContactEvent kind)
+    {
+        SendTriggerTo(self.SceneObject, other, kind);
+        if (rigidbodyObject != null) SendTriggerTo(rigidbodyObject, other, kind);
+    }
+
+    static void SendTriggerTo(SceneObject o, Collider other, ContactEvent kind)
+    {
+        if (o == null || o.IsDestroyed || !o.ActiveInHierarchy) return;
+        var comps = o._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._destroyed || !c._enabled || !c._awoken) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case ContactEvent.Enter: c.OnTriggerEnter(other); break;
+                    case ContactEvent.Stay: c.OnTriggerStay(other); break;
+                    default: c.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Runtime.Report(c, kind == ContactEvent.Enter ? "OnTriggerEnter" : kind == ContactEvent.Stay ? "OnTriggerStay" : "OnTriggerExit", ex);
+            }
+        }
+    }
+
+    static void SendCollisionTo(SceneObject o, Collision collision, ContactEvent kind)
+    {
+        if (o == null || o.IsDestroyed || !o.ActiveInHierarchy) return;
+        var comps = o._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._destroyed || !c._enabled || !c._awoken) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case ContactEvent.Enter: c.OnCollisionEnter(collision); break;
+                    case ContactEvent.Stay: c.OnCollisionStay(collision); break;
+                    default: c.OnCollisionExit(collision); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Runtime.Report(c, kind == ContactEvent.Enter ? "OnCollisionEnter" : kind == ContactEvent.Stay ? "OnCollisionStay" : "OnCollisionExit", ex);
+            }
+        }
+    }
+}

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Zolta.Engine;
+
+// Ray casts, sweeps and overlap tests over Jitter's dynamic tree. The filters are bound once; the
+// query's parameters sit in fields while it runs, so no query allocates.
+public sealed partial class PhysicsSystem
+{
+    /// <summary>Farthest a ray looks when asked for "no limit".</summary>
+    const float MaxQueryDistance = 1e6f;
+
+    readonly DynamicTree.RayCastFilterPre _rayPre;
+    readonly DynamicTree.RayCastFilterPost _rayPost;
+    readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    readonly DynamicTree.SweepCastFilterPre _moverPre;
+    readonly DynamicTree.SweepCastFilterPost _moverPost;
+    readonly List<Collider> _overlapResults = new();
+    internal readonly List<Collider> ScratchColliders = new();
+
+    int _qMask;
+    bool _qTriggers;
+    CharacterMover _qMover;
+    Vector3 _qDirection, _qPosition;
+    float _qRadius, _qHalfLength;
+
+    bool Accepts(Collider c) =>
+        c != null && (_qMask & (1 << c.SceneObject.Layer)) != 0 && (_qTriggers || !c._builtTrigger);
+
+    bool RayPre(IDynamicTreeProxy proxy) => Accepts(ColliderOf(proxy));
+
+    // A ray that starts inside a collider does not report that collider.
+    static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f;
+
+    bool SweepPre(IDynamicTreeProxy proxy) => Accepts(ColliderOf(proxy));
+
+    // A sweep that starts overlapping a collider does not report that collider.
+    static bool SweepPost(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
+
+    static bool NormalizeDirection(ref Vector3 direction)
+    {
+        float len = direction.Length();
+        if (len < 1e-12f || float.IsNaN(len)) return false;
+        direction /= len;
+        return true;
+    }
+
+    static float ClampDistance(float d) => float.IsNaN(d) ? 0f : MathF.Min(d, MaxQueryDistance);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        hit = default;
+        if (!NormalizeDirection(ref direction) || !(maxDistance > 0f)) return false;
+        EnsureSynced();
+        _qMask = layerMask;
+        _qTriggers = hitTriggers;
+        if (!_world.DynamicTree.RayCast(origin, direction, ClampDistance(maxDistance), _rayPre, _rayPost,
+                out var proxy, out var normal, out float lambda))
+            return false;
+        hit.Collider = ColliderOf(proxy);
+        hit.Distance = lambda;
+        hit.Point = origin + direction * lambda;
+        hit.Normal = normal;
+        return hit.Collider != null;
+    }
+
+    /// <summary>Every collider along the ray, nearest first, at most <c>results.Length</c> (the nearest ones); one hit per collider.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        if (results == null || results.Length == 0 || !NormalizeDirection(ref direction) || !(maxDistance > 0f)) return 0;
+        EnsureSynced();
+        _qMask = layerMask;
+        _qTriggers = hitTriggers;
+        maxDistance = ClampDistance(maxDistance);
+        _proxies.Clear();
+        JVector o = origin, d = direction;
+        _world.DynamicTree.Query(_proxies, o, d);
+        int count = 0;
+        for (int i = 0; i < _proxies.Count; i++)
+        {
+            var proxy = _proxies[i];
+            var c = ColliderOf(proxy);
+            if (!Accepts(c) || proxy is not RigidBodyShape shape) continue;
+            if (!shape.RayCast(o, d, out var normal, out float lambda) || !(lambda > 0f) || lambda > maxDistance) continue;
+            count = InsertHit(results, count, c, lambda, origin + direction * lambda, normal);
+        }
+        _proxies.Clear();
+        return count;
+    }
+
+    /// <summary>Keeps <paramref name="results"/> sorted by distance, one entry per collider, dropping the farthest when full.</summary>
+    static int InsertHit(RaycastHit[] results, int count, Collider c, float distance, Vector3 point, Vector3 normal)
+    {
+        if (c.IsMesh)
+            for (int k = 0; k < count; k++)
+                if (results[k].Collider == c)
+                {
+                    if (results[k].Distance <= distance) return count;
+                    for (int m = k; m < count - 1; m++) results[m] = results[m + 1];
+                    count--;
+                    break;
+                }
+        if (count == results.Length && results[count - 1].Distance <= distance) return count;
+        int at = count < results.Length ? count : count - 1;
+        while (at > 0 && results[at - 1].Distance > distance)
+        {
+            results[at] = results[at - 1];
+            at--;
+        }
+        results[at] = new RaycastHit { Collider = c, Distance = distance, Point = point, Normal = normal };
+        return count < results.Length ? count + 1 : count;
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        hit = default;
+        if (!NormalizeDirection(ref direction) || !(maxDistance > 0f)) return false;
+        if (!(radius > 0f)) return Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
+        EnsureSynced();
+        _qMask = layerMask;
+        _qTriggers = hitTriggers;
+        JVector o = origin, d = direction;
+        if (!_world.DynamicTree.SweepCastSphere(radius, o, d, ClampDistance(maxDistance), _sweepPre, _sweepPost,
+                out var proxy, out _, out var pointB, out var normal, out float lambda))
+            return false;
+        hit.Collider = ColliderOf(proxy);
+        hit.Distance = lambda;
+        hit.Point = pointB;
+        hit.Normal = -(Vector3)normal;
+        return hit.Collider != null;
+    }
+
+    /// <summary>Colliders overlapping the sphere, each once, in no particular order.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int maxResults, int layerMask, bool hitTriggers)
+    {
+        if (!(radius >= 0f) || maxResults <= 0) return 0;
+        EnsureSynced();
+        _qMask = layerMask;
+        _qTriggers = hitTriggers;
+        _proxies.Clear();
+        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
+        _world.DynamicTree.Query(_proxies, box);
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
+        JVector c0 = center;
+        var identity = JQuaternion.Identity;
+        int added = 0;
+        for (int i = 0; i < _proxies.Count && added < maxResults; i++)
+        {
+            if (_proxies[i] is not RigidBodyShape shape) continue;
+            var c = ColliderOf(shape);
+            if (!Accepts(c)) continue;
+            if (c.IsMesh && results.Contains(c)) continue;
+            var body = shape.RigidBody;
+            if (!NarrowPhase.Overlap(sphere, shape, identity, body.Orientation, c0, body.Position)) continue;
+            results.Add(c);
+            added++;
+        }
+        _proxies.Clear();
+        return added;
+    }
+
+    public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask, bool hitTriggers)
+    {
+        if (results == null || results.Length == 0) return 0;
+        _overlapResults.Clear();
+        int n = OverlapSphere(center, radius, _overlapResults, results.Length, layerMask, hitTriggers);
+        for (int i = 0; i < n; i++) results[i] = _overlapResults[i];
+        _overlapResults.Clear();
+        return n;
+    }
+
+    // ---- character sweeps ----
+
+    bool MoverPre(IDynamicTreeProxy proxy)
+    {
+        var c = ColliderOf(proxy);
+        if (c == null || c._builtTrigger || c == _qMover) return false;
+        if (c.Transform.IsChildOf(_qMover.Transform)) return false;
+        return !Ignores(_qMover, c);
+    }
+
+    // A capsule that starts touching something is blocked by it only when it moves further in.
+    bool MoverPost(DynamicTree.SweepCastResult result)
+    {
+        if (result.Lambda > 0f) return true;
+        return PenetrationNormal(result.Entity, out var pushOut, out _) && Vector3.Dot(pushOut, _qDirection) < -1e-4f;
+    }
+
+    /// <summary>How to push the query capsule out of a shape it overlaps: the direction and the depth.</summary>
+    bool PenetrationNormal(IDynamicTreeProxy proxy, out Vector3 pushOut, out float depth)
+    {
+        pushOut = Vector3.Zero;
+        depth = 0f;
+        if (proxy is not RigidBodyShape shape) return false;
+        var cap = SupportPrimitives.CreateCapsule(_qRadius, _qHalfLength);
+        var body = shape.RigidBody;
+        if (!NarrowPhase.MprEpa(cap, shape, JQuaternion.Identity, body.Orientation, _qPosition, body.Position,
+                out _, out _, out var n, out float penetration, 0.05f))
+            return false;
+        pushOut = -(Vector3)n;
+        depth = penetration;
+        return penetration > 0f;
+    }
+
+    /// <summary>Sweeps an upright capsule for the mover; the normal points back toward the mover.</summary>
+    internal bool SweepMover(CharacterMover mover, Vector3 center, float radius, float halfLength, Vector3 direction, float distance,
+        out Collider collider, out Vector3 point, out Vector3 normal, out float hitDistance)
+    {
+        collider = null; point = normal = Vector3.Zero; hitDistance = 0f;
+        _qMover = mover;
+        _qDirection = direction;
+        _qPosition = center;
+        _qRadius = radius;
+        _qHalfLength = halfLength;
+        JVector p = center, d = direction;
+        var q = JQuaternion.Identity;
+        bool hit = _world.DynamicTree.SweepCastCapsule(radius, halfLength, q, p, d, distance, _moverPre, _moverPost,
+            out var proxy, out _, out var pointB, out var n, out float lambda);
+        if (hit)
+        {
+            collider = ColliderOf(proxy);
+            hitDistance = lambda;
+            point = pointB;
+            if (lambda > 0f) normal = -(Vector3)n;
+            else PenetrationNormal(proxy, out normal, out _);
+            if (normal == Vector3.Zero) normal = -direction;
+        }
+        _qMover = null;
+        return hit && collider != null;
+    }
+
+    /// <summary>Moves an upright capsule out of whatever solid it overlaps (a few passes).</summary>
+    internal Vector3 DepenetrateMover(CharacterMover mover, Vector3 center, float radius, float halfLength)
+    {
+        _qMover = mover;
+        _qRadius = radius;
+        _qHalfLength = halfLength;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            _qPosition = center;
+            var ext = new Vector3(radius, radius + halfLength, radius) + new Vector3(0.01f);
+            var box = new JBoundingBox(center - ext, center + ext);
+            _innerProxies.Clear();
+            _world.DynamicTree.Query(_innerProxies, box);
+            bool moved = false;
+            for (int i = 0; i < _innerProxies.Count; i++)
+            {
+                var proxy = _innerProxies[i];
+                if (!MoverPre(proxy)) continue;
+                _qPosition = center;
+                if (!PenetrationNormal(proxy, out var pushOut, out float depth) || depth < 1e-4f) continue;
+                center += pushOut * (depth + 1e-3f);
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        _innerProxies.Clear();
+        _qMover = null;
+        return center;
+    }
+}

@@ -1,0 +1,594 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Zolta.Engine;
+
+/// <summary>
+/// The physics world of one runtime, over Jitter2. Colliders and rigid bodies register while enabled.
+/// Each physics step (after every FixedUpdate) it copies moved transforms into the world, steps it,
+/// writes dynamic poses back, then reports contacts and trigger overlaps to the components involved.
+/// Queries see poses synced once per phase of the frame (frame start, each step, the update phase);
+/// <see cref="Physics.SyncTransforms"/> forces a sync in between.
+/// </summary>
+public sealed partial class PhysicsSystem : EngineSystem
+{
+    /// <summary>Smallest size a shape may have; Jitter rejects zero extents.</summary>
+    internal const float MinExtent = 1e-3f;
+    /// <summary>A kinematic jump longer than this in one step is a teleport, not a push.</summary>
+    const float TeleportDistance = 5f;
+
+    readonly World _world;
+    readonly List<Collider> _colliders = new();
+    readonly List<Collider> _triggers = new();
+    readonly List<PhysicsBody> _rigidbodies = new();
+    readonly List<PhysicsBody> _followers = new();
+    readonly List<CharacterMover> _movers = new();
+    readonly List<Collider> _dirty = new();
+    readonly Dictionary<ulong, Collider> _shapeOwners = new();
+    readonly List<Collider> _scratchColliders = new();
+    readonly List<Vector3> _meshVertices = new();
+    readonly List<int> _meshIndices = new();
+    readonly List<IDynamicTreeProxy> _proxies = new();
+    readonly List<IDynamicTreeProxy> _innerProxies = new();
+
+    int _phase = 1, _syncedPhase;
+    int _treeChangesSinceOptimize;
+
+    public PhysicsSystem()
+    {
+        _world = new World { BroadPhaseFilter = new ContactFilter(this) };
+        _world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _sweepPre = SweepPre;
+        _sweepPost = SweepPost;
+        _moverPre = MoverPre;
+        _moverPost = MoverPost;
+    }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    internal World World => _world;
+    public int ColliderCount => _colliders.Count;
+    public int BodyCount => _rigidbodies.Count;
+
+    // ---- frame hooks ----
+
+    public override void BeginFrame() => _phase++;
+    public override void BeforeUpdate() => _phase++;
+
+    public override void FixedStep(float dt)
+    {
+        if (dt <= 0f) return;
+        SyncTransforms();
+        for (int i = 0; i < _followers.Count; i++) PrepareFollower(_followers[i], dt);
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var pb = _rigidbodies[i];
+            if (!pb.Follows) ApplyForcesAndDrag(pb, dt);
+        }
+        if (_treeChangesSinceOptimize > 512) OptimizeTree();
+        _world.Step(dt, false);
+        for (int i = 0; i < _followers.Count; i++) FinishFollower(_followers[i]);
+        WriteBack();
+        _syncedPhase = _phase;
+        GatherAndDispatch();
+        _phase++;
+    }
+
+    public override void SceneLoaded(string sceneName)
+    {
+        // A freshly built level inserted thousands of boxes one by one; regroup them for fast queries.
+        if (_treeChangesSinceOptimize > 64) OptimizeTree();
+    }
+
+    public override void Shutdown()
+    {
+        _world.Dispose();
+    }
+
+    void OptimizeTree()
+    {
+        _treeChangesSinceOptimize = 0;
+        if (_colliders.Count > 1) _world.DynamicTree.Optimize(static () => Rng.Value, 4, 0.25f, false);
+    }
+
+    // ---- colliders ----
+
+    internal void Register(Collider c)
+    {
+        if (c._system != null) return;
+        c._system = this;
+        if (c._id == 0) c._id = Collider.NextId();
+        c._index = _colliders.Count;
+        _colliders.Add(c);
+        c._shapeDirty = false;
+        if (c is CharacterMover m)
+        {
+            c._everMoved = true;
+            _movers.Add(m);
+        }
+        Attach(c, c.FindRigidbody(true));
+        _treeChangesSinceOptimize++;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c._system != this) return;
+        ReleasePairsOf(c);
+        Detach(c);
+        int i = c._index, last = _colliders.Count - 1;
+        if (i >= 0 && i <= last && _colliders[i] == c)
+        {
+            _colliders[i] = _colliders[last];
+            _colliders[i]._index = i;
+            _colliders.RemoveAt(last);
+        }
+        if (c is CharacterMover m) _movers.Remove(m);
+        c._index = -1;
+        c._system = null;
+        c._shapeDirty = false;
+        _treeChangesSinceOptimize++;
+    }
+
+    internal void MarkShapeDirty(Collider c) => _dirty.Add(c);
+
+    void ProcessDirty()
+    {
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var c = _dirty[i];
+            if (c._system != this || !c._shapeDirty) continue;
+            c._shapeDirty = false;
+            if (c.IsTrigger != c._builtTrigger) ReleasePairsOf(c);
+            Detach(c);
+            Attach(c, c.FindRigidbody(true));
+        }
+        _dirty.Clear();
+    }
+
+    /// <summary>Builds the collider's shapes and puts them on its rigid body's body, or on a static body of its own.</summary>
+    void Attach(Collider c, Rigidbody rb)
+    {
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        c._syncedScale = scale;
+        c._syncedVersion = t.Version;
+        c._syncedParent = t.Parent;
+        c._builtTrigger = c.IsTrigger;
+
+        if (rb != null)
+        {
+            var pb = rb._pb;
+            c._body = pb;
+            pb.Colliders.Add(c);
+            RelativePose(c, pb, out c._relPos, out c._relRot);
+            var shape = new TransformedShape(c.CreateShape(scale), c._relPos, JMatrix.CreateFromQuaternion(c._relRot));
+            c._shapes = new RigidBodyShape[] { shape };
+            pb.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            RefreshMass(pb);
+        }
+        else
+        {
+            var body = _world.CreateRigidBody();
+            var pb = new PhysicsBody(this, body, null, c);
+            c._body = pb;
+            Vector3 pos;
+            Quaternion rot;
+            if (c.IsMesh) { pos = t.Position; rot = t.Rotation; }
+            else c.GetFramePose(out pos, out rot);
+            body.Position = pos;
+            body.Orientation = rot;
+            if (c.IsMesh)
+            {
+                _meshVertices.Clear();
+                _meshIndices.Clear();
+                c.BuildTriangles(scale, _meshVertices, _meshIndices);
+                if (_meshIndices.Count >= 3)
+                {
+                    var mesh = TriangleMesh.Create<Vector3>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_meshVertices),
+                        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_meshIndices), true);
+                    int n = mesh.Indices.Length;
+                    c._shapes = new RigidBodyShape[n];
+                    for (int i = 0; i < n; i++) c._shapes[i] = new TriangleShape(mesh, i);
+                    body.AddShapes(c._shapes, MassInertiaUpdateMode.Preserve);
+                }
+                else c._shapes = Array.Empty<RigidBodyShape>();
+            }
+            else
+            {
+                c._shapes = new RigidBodyShape[] { c.CreateShape(scale) };
+                body.AddShape(c._shapes[0], MassInertiaUpdateMode.Preserve);
+            }
+            pb.StepPosition = pb.TargetPosition = pos;
+            pb.StepRotation = pb.TargetRotation = rot;
+            if (c._everMoved)
+            {
+                body.MotionType = MotionType.Kinematic;
+                AddFollower(pb);
+            }
+            else body.MotionType = MotionType.Static;
+        }
+
+        for (int i = 0; i < c._shapes.Length; i++) _shapeOwners[c._shapes[i].ShapeId] = c;
+        if (c._builtTrigger)
+        {
+            c._triggerIndex = _triggers.Count;
+            _triggers.Add(c);
+        }
+    }
+
+    void Detach(Collider c)
+    {
+        var pb = c._body;
+        if (pb == null) return;
+        if (c._shapes != null)
+            for (int i = 0; i < c._shapes.Length; i++) _shapeOwners.Remove(c._shapes[i].ShapeId);
+        if (pb.Owner == c)
+        {
+            RemoveFollower(pb);
+            _world.Remove(pb.Jitter);
+        }
+        else
+        {
+            pb.Colliders.Remove(c);
+            if (c._shapes != null)
+                for (int i = 0; i < c._shapes.Length; i++) pb.Jitter.RemoveShape(c._shapes[i], MassInertiaUpdateMode.Preserve);
+            RefreshMass(pb);
+        }
+        if (c._triggerIndex >= 0)
+        {
+            int i = c._triggerIndex, last = _triggers.Count - 1;
+            if (i <= last && _triggers[i] == c)
+            {
+                _triggers[i] = _triggers[last];
+                _triggers[i]._triggerIndex = i;
+                _triggers.RemoveAt(last);
+            }
+            c._triggerIndex = -1;
+        }
+        c._body = null;
+        c._shapes = null;
+    }
+
+    /// <summary>Pose of a collider's frame relative to its rigid body's transform.</summary>
+    static void RelativePose(Collider c, PhysicsBody pb, out Vector3 position, out Quaternion rotation)
+    {
+        var bt = pb.Transform;
+        var inv = Quaternion.Inverse(bt.Rotation);
+        c.GetFramePose(out var p, out var r);
+        position = Vector3.Transform(p - bt.Position, inv);
+        rotation = Quaternion.Normalize(inv * r);
+    }
+
+    // ---- rigid bodies ----
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb._pb != null) return;
+        var t = rb.Transform;
+        var body = _world.CreateRigidBody();
+        var pb = new PhysicsBody(this, body, rb, null);
+        rb._pb = pb;
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        body.AffectedByGravity = rb.UseGravity;
+        body.Friction = rb.Friction;
+        body.Restitution = rb.Bounciness;
+        body.EnableCcd = rb.ContinuousCollision;
+        pb.SyncedVersion = t.Version;
+        pb.SyncedParent = t.Parent;
+        pb.StepPosition = pb.TargetPosition = t.Position;
+        pb.StepRotation = pb.TargetRotation = t.Rotation;
+        _rigidbodies.Add(pb);
+        RefreshMass(pb);
+        ApplyMotionType(pb);
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb._velocityStore;
+            if (!rb.FreezeRotation) body.AngularVelocity = rb._angularVelocityStore;
+        }
+
+        // Colliders that registered before their rigid body move onto it.
+        _scratchColliders.Clear();
+        rb.SceneObject.CollectInChildren(_scratchColliders);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (c._system != this || c._body == pb || c.IsMesh || c.FindRigidbody(true) != rb) continue;
+            Detach(c);
+            Attach(c, rb);
+        }
+        _scratchColliders.Clear();
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        var pb = rb._pb;
+        if (pb == null) return;
+        rb._velocityStore = rb.IsKinematic ? Vector3.Zero : pb.Jitter.Velocity;
+        rb._angularVelocityStore = rb.IsKinematic ? Vector3.Zero : pb.Jitter.AngularVelocity;
+        rb._pb = null;
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(pb.Colliders);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            Detach(c);
+            Attach(c, c.FindRigidbody(true));
+        }
+        _scratchColliders.Clear();
+        RemoveFollower(pb);
+        _rigidbodies.Remove(pb);
+        _world.Remove(pb.Jitter);
+    }
+
+    internal void RefreshMass(PhysicsBody pb)
+    {
+        var rb = pb.Rigidbody;
+        if (rb == null) return;
+        pb.Jitter.SetMassInertia(rb.Mass);
+        pb.Jitter.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+    }
+
+    internal void ApplyMotionType(PhysicsBody pb)
+    {
+        var body = pb.Jitter;
+        if (pb.Rigidbody.IsKinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+            var t = pb.Transform;
+            pb.StepPosition = pb.TargetPosition = body.Position;
+            pb.StepRotation = pb.TargetRotation = body.Orientation;
+            pb.SyncedVersion = t.Version - 1; // picks up the transform at the next sync
+            AddFollower(pb);
+        }
+        else
+        {
+            RemoveFollower(pb);
+            body.MotionType = MotionType.Dynamic;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.SetActivationState(true);
+        }
+    }
+
+    void AddFollower(PhysicsBody pb)
+    {
+        if (pb.Follows) return;
+        pb.Follows = true;
+        pb.FollowIndex = _followers.Count;
+        _followers.Add(pb);
+    }
+
+    void RemoveFollower(PhysicsBody pb)
+    {
+        if (!pb.Follows) return;
+        pb.Follows = false;
+        int i = pb.FollowIndex, last = _followers.Count - 1;
+        if (i >= 0 && i <= last && _followers[i] == pb)
+        {
+            _followers[i] = _followers[last];
+            _followers[i].FollowIndex = i;
+            _followers.RemoveAt(last);
+        }
+        pb.FollowIndex = -1;
+        pb.KinematicVelocity = Vector3.Zero;
+    }
+
+    // ---- syncing transforms into the world ----
+
+    /// <summary>Brings the world up to date with transforms moved since the last sync of this phase.</summary>
+    internal void EnsureSynced()
+    {
+        if (_syncedPhase != _phase) SyncTransforms();
+        else if (_dirty.Count > 0) ProcessDirty();
+    }
+
+    internal void SyncTransforms()
+    {
+        _syncedPhase = _phase;
+        if (_dirty.Count > 0) ProcessDirty();
+        for (int i = 0; i < _rigidbodies.Count; i++) SyncRigidbody(_rigidbodies[i]);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Transform.Version != c._syncedVersion) SyncCollider(c);
+        }
+        if (_dirty.Count > 0) ProcessDirty();
+    }
+
+    void SyncRigidbody(PhysicsBody pb)
+    {
+        var t = pb.Transform;
+        if (t.Version == pb.SyncedVersion) return;
+        pb.SyncedVersion = t.Version;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (pb.Follows)
+        {
+            pb.TargetPosition = pos;
+            pb.TargetRotation = rot;
+        }
+        else pb.Jitter.SetActivationState(true);
+        pb.Jitter.Position = pos;
+        pb.Jitter.Orientation = rot;
+    }
+
+    void SyncCollider(Collider c)
+    {
+        var t = c.Transform;
+        c._syncedVersion = t.Version;
+        var pb = c._body;
+        if (t.Parent != c._syncedParent)
+        {
+            c._syncedParent = t.Parent;
+            var rb = c.FindRigidbody(true);
+            if (rb?._pb != (pb.Owner == c ? null : pb))
+            {
+                Detach(c);
+                Attach(c, rb);
+                return;
+            }
+        }
+        if (t.LossyScale != c._syncedScale)
+        {
+            Detach(c);
+            Attach(c, c.FindRigidbody(true));
+            return;
+        }
+        if (pb.Owner == c)
+        {
+            Vector3 pos;
+            Quaternion rot;
+            if (c.IsMesh) { pos = t.Position; rot = t.Rotation; }
+            else c.GetFramePose(out pos, out rot);
+            if (!pb.Follows)
+            {
+                if (pos == pb.TargetPosition && rot == pb.TargetRotation) return;
+                // First move of a static collider: from now on it is treated as kinematic.
+                c._everMoved = true;
+                pb.Jitter.MotionType = MotionType.Kinematic;
+                AddFollower(pb);
+            }
+            pb.TargetPosition = pos;
+            pb.TargetRotation = rot;
+            pb.Jitter.Position = pos;
+            pb.Jitter.Orientation = rot;
+        }
+        else
+        {
+            RelativePose(c, pb, out var rp, out var rr);
+            if (Vector3.DistanceSquared(rp, c._relPos) < 1e-10f && MathF.Abs(Quaternion.Dot(rr, c._relRot)) > 0.9999999f) return;
+            c._relPos = rp;
+            c._relRot = rr;
+            var shape = (TransformedShape)c._shapes[0];
+            shape.Translation = rp;
+            shape.Transformation = JMatrix.CreateFromQuaternion(rr);
+            pb.Jitter.Position = pb.Jitter.Position; // refreshes the shape's box in the tree
+        }
+    }
+
+    /// <summary>Pushes one body's transform into the world at once (movers and MovePosition need it before the next query).</summary>
+    internal void SyncBodyNow(PhysicsBody pb)
+    {
+        if (pb.Owner != null) SyncCollider(pb.Owner);
+        else SyncRigidbody(pb);
+    }
+
+    // ---- stepping ----
+
+    void PrepareFollower(PhysicsBody pb, float dt)
+    {
+        var body = pb.Jitter;
+        var from = pb.StepPosition;
+        var to = pb.TargetPosition;
+        var fromRot = pb.StepRotation;
+        var toRot = pb.TargetRotation;
+        bool moved = from != to || fromRot != toRot;
+        if (!moved || Vector3.DistanceSquared(from, to) > TeleportDistance * TeleportDistance)
+        {
+            pb.KinematicVelocity = Vector3.Zero;
+            if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
+            if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        // Start from where the body was at the last step and let the step carry it to the transform,
+        // so what it pushes sees its real speed.
+        body.Position = from;
+        body.Orientation = fromRot;
+        var v = (to - from) / dt;
+        pb.KinematicVelocity = v;
+        body.Velocity = v;
+        body.AngularVelocity = AngularVelocityBetween(fromRot, toRot, dt);
+    }
+
+    void FinishFollower(PhysicsBody pb)
+    {
+        var body = pb.Jitter;
+        body.Position = pb.TargetPosition;
+        body.Orientation = pb.TargetRotation;
+        if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
+        if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
+        pb.StepPosition = pb.TargetPosition;
+        pb.StepRotation = pb.TargetRotation;
+    }
+
+    static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (d.W < 0) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        float s = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return new Vector3(d.X, d.Y, d.Z) / s * (angle / dt);
+    }
+
+    void ApplyForcesAndDrag(PhysicsBody pb, float dt)
+    {
+        var rb = pb.Rigidbody;
+        var body = pb.Jitter;
+        if (rb._force != Vector3.Zero)
+        {
+            body.Velocity = (Vector3)body.Velocity + rb._force * (dt / rb.Mass);
+            rb._force = Vector3.Zero;
+        }
+        if (rb._torque != Vector3.Zero)
+        {
+            body.Torque = (Vector3)body.Torque + rb._torque;
+            rb._torque = Vector3.Zero;
+        }
+        if (rb.Drag != pb.DampingDrag || rb.AngularDrag != pb.DampingAngular || dt != pb.DampingDt)
+        {
+            pb.DampingDrag = rb.Drag;
+            pb.DampingAngular = rb.AngularDrag;
+            pb.DampingDt = dt;
+            body.Damping = (DragFactor(rb.Drag, dt), DragFactor(rb.AngularDrag, dt));
+        }
+    }
+
+    /// <summary>Share of the velocity lost in one step: v ← v / (1 + drag·dt).</summary>
+    static float DragFactor(float drag, float dt) => drag <= 0f ? 0f : Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);
+
+    void WriteBack()
+    {
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var pb = _rigidbodies[i];
+            if (pb.Follows || !pb.Jitter.IsActive) continue;
+            var t = pb.Transform;
+            t.SetPositionAndRotation(pb.Jitter.Position, pb.Jitter.Orientation);
+            pb.SyncedVersion = t.Version;
+            for (int k = 0; k < pb.Colliders.Count; k++) pb.Colliders[k]._syncedVersion = pb.Colliders[k].Transform.Version;
+        }
+    }
+
+    // ---- shape lookup ----
+
+    internal static Collider ColliderOf(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && s.RigidBody?.Tag is PhysicsBody pb ? pb.ColliderOf(s) : null;
+
+    /// <summary>Contact pairs the world must not solve: triggers, ignored pairs and layers.</summary>
+    sealed class ContactFilter : IBroadPhaseFilter
+    {
+        readonly PhysicsSystem _system;
+        public ContactFilter(PhysicsSystem system) { _system = system; }
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            var a = ColliderOf(proxyA);
+            var b = ColliderOf(proxyB);
+            if (a == null || b == null) return true;
+            if (a._builtTrigger || b._builtTrigger) return false;
+            return !_system.Ignores(a, b);
+        }
+    }
+}
