@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the record keeps the web service's lower-case name
 namespace Zolta.Game;
 
 // Records filled from the cross-promotion web service; member names are the JSON names.

@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the component keeps its given lower-case name
 using Zolta.Engine;
 
 namespace Zolta.Game;
