@@ -91,6 +91,7 @@ class Level:
         self.drop = None
         self.sniper_bullets = None
         self.obstacles = []
+        self.footprints = []  # whole footprints of buildings and flat pieces: nothing is scattered onto them
         self.terrain_half = None
         self.uniform = UNIFORM[setting]
 
@@ -131,6 +132,11 @@ class Level:
         h = 2.5
         for sx, sz, w, d in ((0, -depth / 2, width, 1), (0, depth / 2, width, 1), (-width / 2, 0, 1, depth - 1.2), (width / 2, 0, 1, depth - 1.2)):
             self.block("box", sx, 0, sz, (w, h, d), "rock" if material != "concrete" and material != "asphalt" else "concrete", name="Edge")
+
+    def flat(self, x, z, w, d, material, name, yaw=0.0, h=0.02, y=0.0):
+        """A walkable strip laid on the ground (road, ford); nothing is scattered onto it."""
+        self.footprints.append(Box(x, z, w / 2, d / 2, yaw, y, y + h, name))
+        return self.piece("box", x, y, z, (w, h, d), material, yaw=yaw, name=name)
 
     def box(self, x, z, w, h, d, material, yaw=0.0, y=0.0, name=None, overhead=False):
         return self.block("box", x, y, z, (w, h, d), material, yaw, name=name, overhead=overhead)
@@ -213,6 +219,7 @@ class Level:
     def ramp(self, x, z, width, rise, run, yaw=0.0, y=0.0, material="concrete"):
         """A ramp whose footprint is centred on (x, z) and that rises toward its heading."""
         p = self.piece("ramp", x, y, z, (width, rise, run), material, yaw=yaw)
+        self.footprints.append(Box(x, z, width / 2, run / 2, yaw, y, y + rise, "ramp"))
         # Sides block; the ramp surface itself is walkable.
         for side in (-1, 1):
             ox, oz = rot(yaw, side * (width / 2 + 0.05), 0)
@@ -234,6 +241,12 @@ class Level:
             assert stairs not in (doors or ()), f"{self.name}: stairs on a door side"
             extra["stairs"] = stairs
         p = self.piece("building", x, y, z, (w, h, d), material, yaw=yaw, name=name, **extra)
+        self.footprints.append(Box(x, z, w / 2, d / 2, yaw, y, y + h, "building"))
+        if stairs:
+            (lx, lz), run, _ = stairs_layout(w, d, h + WALL, stairs)
+            ox, oz = rot(yaw, lx, lz)
+            hx, hz = (RAMP_W / 2, run / 2) if stairs in ("front", "back") else (run / 2, RAMP_W / 2)
+            self.footprints.append(Box(x + ox, z + oz, hx, hz, yaw, y, y + h, "stairs"))
         for b in expand_building(x, y, z, w, h, d, yaw, doors or (), stairs):
             b.piece = len(self.geometry)
             self.obstacles.append(b)
@@ -488,8 +501,86 @@ def scatter(level, rng, n, region, place, keep=3.5, avoid_lines=True, extra_keep
             continue
         if any(b.distance(x, z) < keep for b in level.obstacles):
             continue
+        if any(b.distance(x, z) < keep for b in level.footprints):
+            continue
         if avoid_lines and any(seg_distance(x, z, *l) < keep for l in lines):
             continue
         place(x, z, rng)
+        placed += 1
+    return placed
+
+
+def clear_of(level, box, keep, lines=True, zones=True):
+    """True when a footprint keeps keep metres from every obstacle, footprint, actor and patrol line."""
+    grown = Box(box.cx, box.cz, box.hx + keep, box.hz + keep, box.yaw, 0, 0, "")
+    for b in level.obstacles + level.footprints:
+        if grown.overlaps(b):
+            return False
+    pts = [tuple(level.start["position"]), tuple(level.drop["position"])]
+    pts += [tuple(p["position"]) for p in level.pickups]
+    for p in pts:
+        if grown.distance(p[0], p[2]) < 4:
+            return False
+    for s in level.soldiers:
+        chain = [s["position"]] + s["waypoints"]
+        for a, b in zip(chain, chain[1:] + chain[:1]):
+            # sample the patrol line
+            n = int(math.hypot(b[0] - a[0], b[2] - a[2]) / 0.5) + 1
+            for k in range(n + 1):
+                t = k / n
+                if grown.distance(a[0] + (b[0] - a[0]) * t, a[2] + (b[2] - a[2]) * t) < 1.0:
+                    return False
+    return True
+
+
+def blocks_sight(level, box, top):
+    """True when a footprint of that height would hide a soldier from the player's start."""
+    sx, sy, sz = level.start["position"]
+    eye = sy + 1.6
+    for s in level.soldiers:
+        x, y, z = s["position"]
+        n = int(math.hypot(x - sx, z - sz) / 0.5) + 1
+        for k in range(n + 1):
+            t = k / n
+            px, pz = sx + (x - sx) * t, sz + (z - sz) * t
+            if box.distance(px, pz) < 1.0 and top > eye + (y + 1.2 - eye) * t - 0.5:
+                return True
+    return False
+
+
+def fill_buildings(level, rng, n, region, w=(8, 14), d=(8, 12), h=(3, 6), materials=("plaster",), keep=3.0, sight=False, doors=("front",), yaws=(0, 90, 180, 270)):
+    """Scatters extra buildings over a region where they block nothing that matters."""
+    x0, z0, x1, z1 = region
+    placed = 0
+    for _ in range(n * 60):
+        if placed >= n:
+            break
+        bw, bd, bh = rng.uniform(*w), rng.uniform(*d), round(rng.uniform(*h), 1)
+        x, z = round(rng.uniform(x0, x1)), round(rng.uniform(z0, z1))
+        yaw = rng.choice(yaws)
+        box = Box(x, z, bw / 2, bd / 2, yaw, 0, bh, "")
+        if not clear_of(level, box, keep):
+            continue
+        if sight and blocks_sight(level, box, bh + WALL):
+            continue
+        level.building(x, z, round(bw, 1), round(bd, 1), bh, yaw, doors=doors, material=rng.choice(materials))
+        placed += 1
+    return placed
+
+
+def fill_props(level, rng, n, region, make, half=(1.0, 1.0), keep=2.0, sight=False, top=2.0):
+    """Scatters props made by make(x, z, yaw, rng) where they block nothing that matters."""
+    x0, z0, x1, z1 = region
+    placed = 0
+    for _ in range(n * 60):
+        if placed >= n:
+            break
+        x, z, yaw = round(rng.uniform(x0, x1), 1), round(rng.uniform(z0, z1), 1), rng.choice((0, 15, 30, 45, 60, 90, 120, 160))
+        box = Box(x, z, half[0], half[1], yaw, 0, top, "")
+        if not clear_of(level, box, keep):
+            continue
+        if sight and blocks_sight(level, box, top):
+            continue
+        make(x, z, yaw, rng)
         placed += 1
     return placed

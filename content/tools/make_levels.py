@@ -5,7 +5,7 @@ import os
 import random
 import sys
 
-from levelkit import Level, scatter, write, yaw_towards
+from levelkit import Box, Level, fill_buildings, fill_props, scatter, write, yaw_towards
 
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "levels")
 LEVELS = []
@@ -34,6 +34,50 @@ def rocks(L, rng, n, region, big=1.0):
             keep=4.0)
 
 
+def clear(L, x, z, r=1.5):
+    from levelkit import clear_of
+    return clear_of(L, Box(x, z, r, r, 0, 0, 0, ""), 0.5)
+
+
+def wreck(L, x, z, yaw, rng=None):
+    L.block("box", x, 0, z, (1.9, 1.4, 4.3), "rust", yaw, name="Wreck")
+
+
+def lamp(L, x, z, yaw=0, rng=None):
+    L.block("cylinder", x, 0, z, (0.25, 5.0, 0.25), "metal", name="LampPost")
+
+
+def low_wall(L, x, z, yaw, rng=None, length=None):
+    L.block("box", x, 0, z, (length or (rng.uniform(3, 7) if rng else 5), 1.2, 0.4), "plaster", yaw, name="LowWall")
+
+
+def cart(L, x, z, yaw, rng=None):
+    L.block("box", x, 0, z, (1.6, 1.1, 2.6), "wood", yaw, name="Cart")
+
+
+def pallet_stack(L, x, z, yaw, rng=None):
+    L.block("crate", x, 0, z, (1.4, 1.0, 1.4), "wood", yaw, name="Pallets")
+
+
+def dumpster(L, x, z, yaw, rng=None):
+    L.block("box", x, 0, z, (2.0, 1.4, 1.2), "container_green", yaw, name="Dumpster")
+
+
+def log_pile(L, x, z, yaw, rng=None):
+    from levelkit import rot
+    for k in range(3):
+        ox, oz = rot(yaw, (k - 1) * 0.95, 0)
+        L.log(x + ox, z + oz, 6, yaw)
+
+
+def desert_dressing(L, rng, region, houses=6, sight=False):
+    fill_buildings(L, rng, houses, region, w=(7, 11), d=(7, 10), h=(3, 4.5), materials=("plaster", "brick"), sight=sight,
+                   doors=("front", "back"))
+    fill_props(L, rng, 5, region, lambda x, z, y, r: low_wall(L, x, z, y, r), half=(3.5, 0.3), sight=sight, top=1.2)
+    fill_props(L, rng, 3, region, lambda x, z, y, r: wreck(L, x, z, y), half=(1.0, 2.2), sight=sight, top=1.4)
+    fill_props(L, rng, 4, region, lambda x, z, y, r: cart(L, x, z, y), half=(0.8, 1.3), sight=sight, top=1.1)
+
+
 # ---------------------------------------------------------------- desert village
 
 @level
@@ -42,7 +86,7 @@ def dust_road(i=0):
     L.terrain(140, 140, "sand")
     L.set_start(0, 58, 0)
     L.set_drop(14, 52)
-    L.piece("box", 0, 0, 0, (8, 0.02, 120), "ground", name="Road")
+    L.flat(0, 0, 8, 120, "ground", "Road")
     L.building(-13, -4, 8, 7, 3.2, doors=("right",), name="House")
     L.building(13, -8, 9, 8, 3.4, doors=("left",), material="brick", name="House")
     h3 = L.building(-14, -26, 10, 8, 3.6, doors=("right",), stairs="back", name="House")
@@ -63,6 +107,7 @@ def dust_road(i=0):
     L.soldier(x, z, 90, wps=[(x, z), (-6, -18)])
     L.pickup(4, 48, 4, "MP5")
     rng = random.Random(101)
+    desert_dressing(L, rng, (-62, -62, 62, 12), houses=7)
     palms(L, rng, 14, (-60, -60, 60, 60))
     L.target = 3
     return L
@@ -106,6 +151,7 @@ def well_square(i=1):
     L.soldier(x, z, 180, wps=[(x, z), (6, -16)])
     L.pickup(-44, 44, 5, "AK47")
     rng = random.Random(102)
+    desert_dressing(L, rng, (-68, -68, 68, 40), houses=7)
     palms(L, rng, 16, (-65, -65, 65, 65))
     L.target = 4
     return L
@@ -142,6 +188,7 @@ def rooftop_watch(i=2):
     L.crates(-18, 20, n=2)
     L.crates(30, 0, yaw=40)
     rng = random.Random(103)
+    desert_dressing(L, rng, (-100, -100, 100, 50), houses=10, sight=True)
     palms(L, rng, 18, (-90, -80, 90, 60))
     L.sniper_bullets = 8
     L.target = 4
@@ -153,6 +200,7 @@ def rooftop_watch(i=2):
 def quay(L, depth_z, width, material="concrete"):
     """Sea beyond a quay wall on the -Z edge of the map; the wall keeps the player ashore."""
     L.piece("box", 0, -1.6, depth_z - 12, (width, 0.4, 22), "water", layer=4, name="Sea")
+    L.footprints.append(Box(0, depth_z - 12, width / 2, 11.5, 0, -1.6, -1.2, "sea"))
     L.block("box", 0, 0, depth_z, (width - 4, 1.1, 0.6), "concrete", name="QuayWall")
     for x in range(-int(width / 2) + 8, int(width / 2) - 6, 12):
         L.cylinder(x, depth_z + 1.2, 0.6, 0.8, "metal", name="Bollard")
@@ -185,6 +233,12 @@ def dockside(i=3):
     L.soldier(-40, -10, 270, wps=[(-40, -10), (-34, -26)])
     L.pickup(-50, 48, 4, "MP5")
     L.pickup(0, -44, 5, "AK47")
+    rng = random.Random(104)
+    colors = ["container_red", "container_blue", "container_green"]
+    fill_props(L, rng, 10, (-68, -44, 68, 50), lambda x, z, y, r: L.container(x, z, y, color=r.choice(colors)), half=(3.1, 1.3), top=2.6)
+    fill_props(L, rng, 8, (-68, -44, 68, 50), lambda x, z, y, r: pallet_stack(L, x, z, y), half=(0.8, 0.8))
+    fill_props(L, rng, 8, (-68, -44, 68, 50), lambda x, z, y, r: lamp(L, x, z), half=(0.2, 0.2), keep=1.5)
+    fill_buildings(L, rng, 2, (-68, 20, 68, 68), w=(12, 18), d=(10, 14), h=(5, 7), materials=("metal", "rust"), doors=("front", "back"))
     L.target = 5
     return L
 
@@ -219,6 +273,10 @@ def container_yard(i=4):
     L.soldier(24, -36, 0, wps=[(24, -36), (0, -36)])
     L.soldier(-6, 24, 180, alert="FOLLOWER", zone=12)
     L.pickup(-6, 52, 3, "Shotgun")
+    rng = random.Random(105)
+    fill_props(L, rng, 10, (-68, -46, 68, 50), lambda x, z, y, r: pallet_stack(L, x, z, y), half=(0.8, 0.8), keep=1.5)
+    fill_props(L, rng, 8, (-68, -46, 68, 50), lambda x, z, y, r: lamp(L, x, z), half=(0.2, 0.2), keep=1.5)
+    fill_props(L, rng, 3, (-68, -46, 68, 50), lambda x, z, y, r: L.block("box", x, 0, z, (1.3, 2.2, 2.6), "container_red", y, name="Forklift"), half=(0.7, 1.3))
     L.target = 6
     return L
 
@@ -260,6 +318,10 @@ def crane_overwatch(i=5):
     L.soldier(-10, 20, 180, y=5.2, **sn)
     L.barrel(0, 10)
     L.barrel(-28, 12)
+    rng = random.Random(106)
+    fill_props(L, rng, 14, (-105, -95, 105, 60), lambda x, z, y, r: L.container(x, z, y, color=r.choice(colors)), half=(3.1, 1.3), top=2.6, sight=True)
+    fill_buildings(L, rng, 4, (-105, -95, 105, 40), w=(14, 22), d=(10, 14), h=(4, 7), materials=("metal", "rust"), sight=True)
+    fill_props(L, rng, 10, (-105, -95, 105, 60), lambda x, z, y, r: lamp(L, x, z), half=(0.2, 0.2), keep=1.5)
     L.sniper_bullets = 10
     L.target = 5
     return L
@@ -273,7 +335,7 @@ def logging_road(i=6):
     L.terrain(160, 160, "grass")
     L.set_start(0, 64, 0)
     L.set_drop(12, 60)
-    L.piece("box", 0, 0, 0, (7, 0.02, 150), "ground", name="Road")
+    L.flat(0, 0, 7, 150, "ground", "Road")
     # Log piles beside the road and a camp in a clearing to the west.
     for z in (30, 6, -24):
         for k in range(3):
@@ -295,6 +357,7 @@ def logging_road(i=6):
     L.soldier(-40, 24, 135, wps=[(-40, 24), (-26, 22)])
     L.pickup(-3, 56, 5, "AK47")
     rng = random.Random(107)
+    fill_props(L, rng, 6, (-76, -76, 76, 76), lambda x, z, y, r: log_pile(L, x, z, y), half=(1.5, 3.0))
     pines(L, rng, 70, (-76, -76, 76, 76))
     rocks(L, rng, 10, (-76, -76, 76, 76))
     L.target = 6
@@ -308,7 +371,7 @@ def river_camp(i=7):
     L.set_start(-60, 60, yaw_towards(-60, 60, 0, 0))
     L.set_drop(-50, 64)
     # A shallow ford across the map with a plank bridge; the camp sits on the far bank.
-    L.piece("box", 0, 0, 0, (156, 0.03, 12), "water", name="Ford")
+    L.flat(0, 0, 156, 12, "water", "Ford", h=0.03)
     L.walk_box(10, 0, 4, 0.3, 14, "wood", name="Bridge")
     for x, z, yaw in ((-10, -20, 0), (0, -24, 20), (12, -22, -10), (22, -30, 90), (-20, -32, 45)):
         L.tent(x, z, yaw)
@@ -329,6 +392,7 @@ def river_camp(i=7):
     L.soldier(-6, -48, 0, alert="FOLLOWER", canAlertOther=False)
     L.pickup(-52, 52, 4, "MP5")
     rng = random.Random(108)
+    fill_props(L, rng, 6, (-76, -76, 76, 76), lambda x, z, y, r: log_pile(L, x, z, y), half=(1.5, 3.0))
     pines(L, rng, 80, (-76, -76, 76, 76))
     rocks(L, rng, 12, (-76, -76, 76, 76))
     L.target = 7
@@ -368,6 +432,7 @@ def hunters_lodge(i=8):
     L.soldier(34, -20, 270, alert="FOLLOWER")
     L.pickup(50, 52, 6, "M4 Rifle")
     rng = random.Random(109)
+    fill_props(L, rng, 6, (-76, -76, 76, 76), lambda x, z, y, r: log_pile(L, x, z, y), half=(1.5, 3.0))
     pines(L, rng, 80, (-76, -76, 76, 76))
     rocks(L, rng, 8, (-76, -76, 76, 76))
     L.target = 8
@@ -459,6 +524,13 @@ def checkpoint_nine(i=10):
     L.soldier(4, -54, 0, wps=[(4, -54), (-6, -50)])
     L.soldier(9, 40, 200, wps=[(9, 40), (4, 34)])
     L.pickup(-4, 54, 6, "M4 Rifle")
+    rng = random.Random(111)
+    for z in range(-60, 61, 12):
+        for x in (-11.5, 11.5):
+            if clear(L, x, z):
+                lamp(L, x, z)
+    fill_props(L, rng, 6, (-10, -60, 10, 60), lambda x, z, y, r: (wreck if r.random() < 0.5 else car)(L, x, z, y), half=(1.0, 2.2))
+    fill_props(L, rng, 4, (-10, -60, 10, 60), lambda x, z, y, r: dumpster(L, x, z, y), half=(1.0, 0.6))
     L.target = 8
     return L
 
@@ -502,6 +574,10 @@ def apartment_row(i=11):
     L.soldier(-46, -46, 45, alert="FOLLOWER", canAlertOther=False)
     L.pickup(-52, 52, 3, "Shotgun")
     L.pickup(0, 10, 4, "MP5")
+    rng = random.Random(112)
+    fill_props(L, rng, 10, (-60, -60, 60, 60), lambda x, z, y, r: dumpster(L, x, z, y), half=(1.0, 0.6), keep=1.5)
+    fill_props(L, rng, 6, (-60, -60, 60, 60), lambda x, z, y, r: car(L, x, z, y, material=r.choice(("metal", "rust"))), half=(1.0, 2.2), keep=1.5)
+    fill_props(L, rng, 12, (-60, -60, 60, 60), lambda x, z, y, r: lamp(L, x, z), half=(0.2, 0.2), keep=1.5)
     L.target = 9
     return L
 
@@ -534,6 +610,10 @@ def tower_sights(i=12):
     car(L, -10, 50, 20)
     car(L, 20, 40, -60, material="rust")
     L.barrel(-6, 44)
+    rng = random.Random(113)
+    fill_buildings(L, rng, 22, (-110, -110, 110, 70), w=(12, 18), d=(10, 16), h=(5, 24), materials=mats, sight=True, keep=5.0)
+    fill_props(L, rng, 12, (-110, -110, 110, 80), lambda x, z, y, r: car(L, x, z, y, material=r.choice(("metal", "rust"))), half=(1.0, 2.2), sight=True)
+    fill_props(L, rng, 16, (-110, -110, 110, 80), lambda x, z, y, r: lamp(L, x, z), half=(0.2, 0.2), keep=1.5, sight=True, top=5)
     L.sniper_bullets = 12
     L.target = 7
     return L
@@ -582,6 +662,13 @@ def embassy_street(i=13):
     L.soldier(12, -18, 0, alert="FOLLOWER", canAlertOther=False)
     L.soldier(-14, 30, 135, alert="FOLLOWER")
     L.pickup(6, 58, 6, "M4 Rifle")
+    rng = random.Random(114)
+    for x in (-14, 14):
+        for z in (18, 30, 42, 54):
+            if clear(L, x, z):
+                lamp(L, x, z)
+    fill_props(L, rng, 6, (-70, 8, 70, 70), lambda x, z, y, r: L.block("box", x, 0, z, (1.2, 0.9, 3.0), "concrete", y, name="Planter"), half=(0.6, 1.5))
+    fill_props(L, rng, 4, (-70, 8, 70, 70), lambda x, z, y, r: dumpster(L, x, z, y), half=(1.0, 0.6))
     L.target = 10
     return L
 
@@ -626,6 +713,8 @@ def supply_trail(i=14):
     L.pickup(-54, 60, 5, "AK47")
     L.barrel(16, -14, y=4)
     rng = random.Random(115)
+    fill_props(L, rng, 4, (-75, 10, 75, 75), lambda x, z, y, r: L.tent(x, z, y), half=(2.0, 2.5))
+    fill_props(L, rng, 6, (-75, 10, 75, 75), lambda x, z, y, r: L.crates(x, z, y, n=2), half=(1.5, 0.8))
     rocks(L, rng, 30, (-80, -80, 80, 80), big=1.4)
     pines(L, rng, 20, (-80, 20, 80, 80))
     L.target = 10
@@ -706,6 +795,8 @@ def bunker_line(i=16):
     L.pickup(-6, 62, 6, "M4 Rifle")
     L.pickup(40, 20, 3, "Shotgun")
     rng = random.Random(117)
+    fill_props(L, rng, 4, (-75, -75, 75, 60), lambda x, z, y, r: wreck(L, x, z, y), half=(1.0, 2.2))
+    fill_props(L, rng, 6, (-75, -75, 75, 60), lambda x, z, y, r: L.crates(x, z, y, n=2), half=(1.5, 0.8))
     rocks(L, rng, 30, (-80, -80, 80, 80), big=1.2)
     L.target = 11
     return L
@@ -753,6 +844,9 @@ def fuel_depot(i=17):
     L.soldier(0, -8, 0, start="WALKER", wps=[(-10, -8), (10, -8)], alert="FOLLOWER")
     L.pickup(-58, 58, 5, "AK47")
     L.pickup(46, 40, 4, "MP5")
+    rng = random.Random(118)
+    fill_props(L, rng, 12, (-80, -54, 80, 80), lambda x, z, y, r: lamp(L, x, z), half=(0.2, 0.2), keep=1.5)
+    fill_props(L, rng, 8, (-80, -54, 80, 80), lambda x, z, y, r: pallet_stack(L, x, z, y), half=(0.8, 0.8), keep=1.5)
     L.target = 12
     return L
 
@@ -811,6 +905,10 @@ def compound_raid(i=18):
     L.pickup(6, 64, 6, "M4 Rifle")
     L.pickup(-30, 0, 3, "Shotgun")
     rng = random.Random(119)
+    # The village around the compound walls.
+    fill_buildings(L, rng, 8, (-80, -80, 80, 80), w=(7, 10), d=(7, 10), h=(3, 4.2), materials=("plaster", "brick"), doors=("front", "back"), keep=4.0)
+    fill_props(L, rng, 3, (-80, -80, 80, 80), lambda x, z, y, r: wreck(L, x, z, y), half=(1.0, 2.2))
+    fill_props(L, rng, 4, (-80, -80, 80, 80), lambda x, z, y, r: cart(L, x, z, y), half=(0.8, 1.3))
     palms(L, rng, 16, (-80, -80, 80, 80))
     L.target = 13
     return L
@@ -870,6 +968,8 @@ def stronghold(i=19):
     L.pickup(-6, 66, 6, "M4 Rifle")
     L.pickup(30, 10, 5, "AK47")
     rng = random.Random(120)
+    fill_props(L, rng, 4, (-85, -85, 85, 70), lambda x, z, y, r: L.tent(x, z, y), half=(2.0, 2.5))
+    fill_props(L, rng, 5, (-85, -85, 85, 70), lambda x, z, y, r: wreck(L, x, z, y), half=(1.0, 2.2))
     rocks(L, rng, 30, (-85, -85, 85, 85), big=1.3)
     L.target = 15
     return L

@@ -234,7 +234,14 @@ public static class LevelBuilder
     {
         if (_discovered) return;
         _discovered = true;
-        foreach (var type in typeof(LevelBuilder).Assembly.GetTypes())
+        DiscoverIn(typeof(LevelBuilder).Assembly);
+    }
+
+    /// <summary>Installs the factories marked in an assembly (the game's own is searched on first use).</summary>
+    internal static void DiscoverIn(Assembly assembly)
+    {
+        _discovered = true;
+        foreach (var type in assembly.GetTypes())
             foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
             {
                 var a = m.GetCustomAttribute<LevelActorFactoryAttribute>();

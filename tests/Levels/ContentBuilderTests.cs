@@ -1,0 +1,224 @@
+using System.Numerics;
+using Zolta.Engine;
+using Zolta.Engine.Testing;
+using Zolta.Game;
+
+namespace Zolta.Tests.Levels;
+
+public class ContentBuilderTests
+{
+    /// <summary>Restores the builder's factories, whatever a test installed.</summary>
+    sealed class FactoryScope : IDisposable
+    {
+        readonly Func<SoldierSpec, Transform, SceneObject> _soldier = LevelBuilder.SoldierFactory;
+        readonly Func<PickupSpec, Transform, SceneObject> _pickup = LevelBuilder.PickupFactory;
+        readonly Func<BarrelSpec, Transform, SceneObject> _barrel = LevelBuilder.BarrelFactory;
+        readonly Type _receiver = LevelBuilder.SoldierHitReceiver;
+
+        public void Dispose()
+        {
+            LevelBuilder.SoldierFactory = _soldier;
+            LevelBuilder.PickupFactory = _pickup;
+            LevelBuilder.BarrelFactory = _barrel;
+            LevelBuilder.SoldierHitReceiver = _receiver;
+        }
+    }
+
+    static LevelLayout Flat(params GeometryPiece[] pieces)
+    {
+        var l = new LevelLayout { Name = "Fixture", Setting = "desert" };
+        l.Geometry.Add(new GeometryPiece { Kind = "box", Position = new Vector3(0, -2, 0), Size = new Vector3(80, 2, 80), Material = "sand", Tag = "Terrain", Layer = Layers.Terrain });
+        l.Geometry.AddRange(pieces);
+        return l;
+    }
+
+    static void Activate(LevelLayout layout)
+    {
+        var design = LevelBuilder.Build(layout, 0);
+        design.LevelObj.SetActive(true);
+    }
+
+    static GeometryPiece House(string[] doors, string stairs = null, float yaw = 0) => new()
+    {
+        Kind = "building", Position = Vector3.Zero, Rotation = new Vector3(0, yaw, 0), Size = new Vector3(10, 3.5f, 8),
+        Material = "plaster", Doors = doors, Stairs = stairs,
+    };
+
+    [Theory]
+    [InlineData(new[] { "front" }, 0f, true)]
+    [InlineData(new[] { "back" }, 0f, true)]
+    [InlineData(new[] { "left", "right" }, 0f, true)]
+    [InlineData(new[] { "front" }, 90f, true)]
+    [InlineData(new string[0], 0f, false)]
+    public void A_doorway_lets_soldiers_walk_into_a_building_and_a_closed_one_does_not(string[] doors, float yaw, bool open)
+    {
+        using var h = new HeadlessRunner();
+        Activate(Flat(House(doors, yaw: yaw)));
+        Assert.True(NavMesh.SamplePosition(new Vector3(0, 0, 0), out var inside, 0.5f), "the floor inside is walkable");
+        Assert.Equal(open, NavMesh.IsReachable(new Vector3(0, 0, 20), inside.Position));
+    }
+
+    [Theory]
+    [InlineData("front")]
+    [InlineData("back")]
+    [InlineData("left")]
+    [InlineData("right")]
+    [InlineData(null)]
+    public void Outside_stairs_lead_from_the_ground_onto_the_roof(string side)
+    {
+        using var h = new HeadlessRunner();
+        Activate(Flat(House(new[] { side == "front" ? "back" : "front" }, side)));
+        var roof = new Vector3(0, 3.5f + LevelGeometry.Wall, 0);
+        Assert.True(NavMesh.SamplePosition(roof, out var top, 0.5f) && MathF.Abs(top.Position.Y - roof.Y) < 0.2f, "the roof is walkable");
+        Assert.Equal(side != null, NavMesh.IsReachable(new Vector3(25, 0, 25), top.Position));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(180f, 0f, -1f)]
+    [InlineData(90f, 1f, 0f)]
+    [InlineData(270f, -1f, 0f)]
+    public void A_ramp_climbs_toward_its_heading(float yaw, float awayX, float awayZ)
+    {
+        // A 4 m terrace; the ramp's high end meets its edge, its foot lies away from it.
+        using var h = new HeadlessRunner();
+        var away = new Vector3(awayX, 0, awayZ);
+        var edge = away * 8f;
+        var run = 4f * LevelGeometry.StairsRunPerRise;
+        Activate(Flat(
+            new GeometryPiece { Kind = "box", Position = Vector3.Zero, Size = new Vector3(16, 4, 16), Material = "rock" },
+            new GeometryPiece { Kind = "ramp", Position = edge + away * (run / 2), Rotation = new Vector3(0, yaw, 0), Size = new Vector3(3, 4, run), Material = "rock" }));
+        Assert.True(NavMesh.IsReachable(edge + away * (run + 3f), new Vector3(0, 4, 0)));
+    }
+
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(2, 8)]
+    public void A_built_level_is_an_inactive_root_with_its_start_pose_terrain_and_sniper_bullets(int index, int bullets)
+    {
+        using var h = new HeadlessRunner();
+        var layout = LevelLayouts.Load(index);
+        var design = LevelBuilder.Build(index);
+        var root = design.LevelObj;
+        Assert.Equal(LevelBuilder.RootName(index), root.Name);
+        Assert.False(root.ActiveSelf);
+        Assert.Null(NavMesh.Current);
+        Assert.Equal(bullets, design.SniperBullets);
+        Assert.Equal(MissionTable.Load()[0].Levels[index].isSniperLevel, design.isSniperLevel);
+        Assert.Equal(layout.Start.Position, design.PlayerStartPose.Position);
+        Assert.True(MathX.Angle(layout.Start.Rotation, design.PlayerStartPose.Rotation) < 0.01f);
+
+        var info = root.GetComponent<LevelRoot>();
+        Assert.Equal("Terrain", info.Terrain.Tag);
+        Assert.Equal(Layers.Terrain, info.Terrain.Layer);
+        Assert.Equal(layout.Drop.Position, info.DropPoint.Position);
+        Assert.Equal(layout.Soldiers.Count, root.Transform.Find(LevelBuilder.SoldierGroup).ChildCount);
+
+        root.SetActive(true);
+        Assert.NotNull(NavMesh.Current);
+    }
+
+    [Fact]
+    public void Activating_another_level_bakes_navigation_for_that_level()
+    {
+        using var h = new HeadlessRunner();
+        var a = LevelBuilder.Build(Flat(new GeometryPiece { Kind = "box", Position = new Vector3(0, 0, 0), Size = new Vector3(4, 6, 4), Material = "rock" }), 0);
+        var b = LevelBuilder.Build(Flat(), 1);
+        a.LevelObj.SetActive(true);
+        Assert.False(NavMesh.SamplePosition(new Vector3(0, 0, 0), out _, 0.5f), "level A has a rock there");
+        a.LevelObj.SetActive(false);
+        b.LevelObj.SetActive(true);
+        Assert.True(NavMesh.SamplePosition(new Vector3(0, 0, 0), out _, 0.5f), "level B is open ground");
+    }
+
+    [Fact]
+    public void The_soldier_factory_gets_each_soldier_with_its_spawn_point_and_waypoints_in_order()
+    {
+        using var scope = new FactoryScope();
+        using var h = new HeadlessRunner();
+        var seen = new List<(SoldierSpec spec, Vector3[] wps, Vector3 at)>();
+        LevelBuilder.SoldierFactory = (spec, parent) =>
+        {
+            var sp = parent.SceneObject.GetComponent<SoldierSpawnPoint>();
+            var wps = new Vector3[sp.WayPoints.ChildCount];
+            for (int i = 0; i < wps.Length; i++) wps[i] = sp.WayPoints.GetChild(i).Position;
+            seen.Add((spec, wps, parent.Position));
+            return new SceneObject("Made", parent);
+        };
+        var layout = LevelLayouts.Load(1);
+        var design = LevelBuilder.Build(layout, 1);
+
+        Assert.Equal(layout.Soldiers.Count, seen.Count);
+        for (int i = 0; i < seen.Count; i++)
+        {
+            Assert.Same(layout.Soldiers[i], seen[i].spec);
+            Assert.Equal(layout.Soldiers[i].Waypoints, seen[i].wps);
+            Assert.Equal(layout.Soldiers[i].Position, seen[i].at);
+        }
+        var points = design.LevelObj.GetComponentsInChildren<SoldierSpawnPoint>(true);
+        Assert.All(points, p => Assert.Equal("Made", p.Soldier.Name));
+    }
+
+    [Fact]
+    public void A_failing_factory_leaves_its_spot_empty_and_the_rest_of_the_level_is_built()
+    {
+        using var scope = new FactoryScope();
+        using var h = new HeadlessRunner();
+        int calls = 0;
+        LevelBuilder.SoldierFactory = (spec, parent) => ++calls == 1 ? throw new InvalidOperationException("no template") : new SceneObject("Made", parent);
+        var errors = new List<string>();
+        void Listen(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        Log.Line += Listen;
+        try
+        {
+            var layout = LevelLayouts.Load(0);
+            var design = LevelBuilder.Build(layout, 0);
+            var points = design.LevelObj.GetComponentsInChildren<SoldierSpawnPoint>(true);
+            Assert.Null(points[0].Soldier);
+            Assert.All(points.Skip(1), p => Assert.NotNull(p.Soldier));
+            Assert.Equal(layout.Pickups.Count, design.LevelObj.GetComponentsInChildren<PickupPoint>(true).Length);
+            Assert.Contains(errors, e => e.Contains("no template"));
+        }
+        finally { Log.Line -= Listen; }
+    }
+
+    [Fact]
+    public void A_factory_marked_in_an_assembly_is_installed_with_its_hit_receiver_and_a_mismatched_one_is_reported()
+    {
+        using var scope = new FactoryScope();
+        var errors = new List<string>();
+        void Listen(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        Log.Line += Listen;
+        try { LevelBuilder.DiscoverIn(typeof(MarkedFactories).Assembly); }
+        finally { Log.Line -= Listen; }
+        using var h = new HeadlessRunner();
+        Assert.Equal("Marked", LevelBuilder.SoldierFactory(new SoldierSpec(), new SceneObject("p").Transform).Name);
+        Assert.Equal(typeof(MarkedFactories.Receiver), LevelBuilder.SoldierHitReceiver);
+        Assert.Contains(errors, e => e.Contains(nameof(MarkedFactories.WrongShape)));
+    }
+
+    [Fact]
+    public void Without_a_factory_a_soldier_stands_in_with_a_head_and_a_body_on_the_enemy_layer()
+    {
+        using var scope = new FactoryScope();
+        using var h = new HeadlessRunner();
+        LevelBuilder.SoldierFactory = null;
+        var design = LevelBuilder.Build(0);
+        var soldier = design.LevelObj.GetComponentsInChildren<SoldierSpawnPoint>(true)[0].Soldier;
+        Assert.Equal(Layers.NPCs, soldier.Transform.Find("Head").SceneObject.Layer);
+        Assert.Equal("Head", soldier.Transform.Find("Head").SceneObject.Tag);
+        Assert.Equal("Body", soldier.Transform.Find("Body").SceneObject.Tag);
+    }
+}
+
+/// <summary>Factories found by marking, as the combat side installs them.</summary>
+public static class MarkedFactories
+{
+    public sealed class Receiver : Component { }
+
+    [LevelActorFactory(LevelActorKind.Soldier, HitReceiver = typeof(Receiver))]
+    public static SceneObject Soldier(SoldierSpec spec, Transform parent) => new("Marked", parent);
+
+    [LevelActorFactory(LevelActorKind.Pickup)]
+    public static SceneObject WrongShape(int nothing) => null;
+}
