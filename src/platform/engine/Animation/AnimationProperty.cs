@@ -1,0 +1,4 @@
+namespace Zolta.Engine;
+
+/// <summary>What an animation track drives on its target.</summary>
+public enum AnimationProperty { LocalPosition, LocalEulerAngles, LocalScale, Active, Float }

@@ -1,0 +1,3 @@
+namespace Zolta.Engine;
+
+public enum AnimatorParameterType { Float, Int, Bool, Trigger }
