@@ -289,4 +289,38 @@ public class NavigationMeshTests
         Assert.Equal(PathStatus.Partial, path.Status);
         Assert.True(path.Corners[^1].Z < -0.9f);
     }
+
+    [Theory]
+    [InlineData(2.0f, true)]
+    [InlineData(1.35f, true)]
+    [InlineData(0.7f, false)]
+    public void A_doorway_is_passable_once_wider_than_the_body_plus_one_cell(float gap, bool passable)
+    {
+        // A wall across the level with one opening of the given width at x = 0.
+        float half = gap / 2f, length = 12f - half;
+        var left = Box(-half - length / 2f, 1.5f, 0, length, 3f, 0.3f);
+        var right = Box(half + length / 2f, 1.5f, 0, length, 3f, 0.3f);
+        var mesh = Build(Ground(), left, right);
+        var path = new NavPath();
+
+        Assert.True(mesh.FindPath(new Vector3(0, 0, -4), new Vector3(0, 0, 4), NavMesh.AllAreas, path));
+
+        Assert.Equal(passable ? PathStatus.Complete : PathStatus.Partial, path.Status);
+        Assert.Equal(passable, mesh.Reachable(new Vector3(0, 0, -4), new Vector3(0, 0, 4)));
+    }
+
+    [Theory]
+    [InlineData(1e9f, 0f)]
+    [InlineData(-3e38f, 5f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    public void A_ray_toward_a_far_or_broken_point_stops_on_the_mesh_without_failing(float x, float z)
+    {
+        var mesh = Build(Ground());
+
+        Assert.True(mesh.CastRay(Vector3.Zero, new Vector3(x, 0, z), out var hit));
+
+        Assert.True(hit.Hit);
+        Assert.True(mesh.Sample(hit.Position, out _, 0.01f), $"stopped off the mesh at {hit.Position}");
+    }
 }

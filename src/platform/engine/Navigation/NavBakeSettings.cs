@@ -1,6 +1,10 @@
 namespace Zolta.Engine;
 
-/// <summary>What the walkable grid is baked for: one agent size, its step and slope limits, and the grid resolution.</summary>
+/// <summary>
+/// What the walkable grid is baked for: one agent size, its step and slope limits, and the grid resolution.
+/// A cell is walkable when its centre keeps AgentRadius from every obstacle, so an opening is sure to be
+/// passable once it is 2 · AgentRadius + CellSize wide (1.3 m with the defaults).
+/// </summary>
 public sealed class NavBakeSettings
 {
     public float AgentRadius = 0.4f;

@@ -128,6 +128,7 @@ public sealed partial class NavMesh
     {
         int s = FindNearest(from, SnapDistance, areaMask, -1, out var start, out _);
         if (s < 0) { hit = new NavMeshHit { Position = from, Distance = 0, Hit = true }; return true; }
+        if (!float.IsFinite(to.X) || !float.IsFinite(to.Z)) { hit = new NavMeshHit { Position = start, Distance = 0, Hit = true }; return true; }
         bool clear = Walk(s, start.X, start.Z, to.X, to.Z, areaMask, out int end, out float t);
         float x = start.X + (to.X - start.X) * t, z = start.Z + (to.Z - start.Z) * t;
         ClampIntoCell(end, ref x, ref z);
@@ -237,12 +238,14 @@ public sealed partial class NavMesh
     {
         end = span;
         t = 1f;
+        if (!float.IsFinite(x1) || !float.IsFinite(z1)) { t = 0; return false; }
         int c = _col[span];
         int ix = c % Width, iz = c / Width;
-        int ex = (int)MathF.Floor((x1 - MinX) / CellSize), ez = (int)MathF.Floor((z1 - MinZ) / CellSize);
+        // An end beyond the grid counts as just outside it: the walk is stopped at the edge anyway.
+        int ex = (int)MathX.Clamp(MathF.Floor((x1 - MinX) / CellSize), -1f, Width);
+        int ez = (int)MathX.Clamp(MathF.Floor((z1 - MinZ) / CellSize), -1f, Depth);
         float dx = x1 - x0, dz = z1 - z0;
         int nx = Math.Abs(ex - ix), nz = Math.Abs(ez - iz);
-        if (nx + nz > 4 * (Width + Depth)) { t = 0; return false; }
         int dirX = dx >= 0 ? PlusX : MinusX, dirZ = dz >= 0 ? PlusZ : MinusZ;
         int sx = ex > ix ? 1 : ex < ix ? -1 : 0, sz = ez > iz ? 1 : ez < iz ? -1 : 0;
         float tdx = nx > 0 && dx != 0 ? CellSize / MathF.Abs(dx) : float.PositiveInfinity;

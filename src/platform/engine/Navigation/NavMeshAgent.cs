@@ -38,7 +38,7 @@ public sealed class NavMeshAgent : Component
     [NoCopy] int _meshVersion;
     [NoCopy] bool _attached;
     [NoCopy] int _span;
-    [NoCopy] Vector3 _position, _velocity, _desired, _destination, _searchedEnd, _written;
+    [NoCopy] Vector3 _position, _velocity, _desired, _destination, _searchedEnd, _written, _lastWanted;
     [NoCopy] bool _hasPath, _arrived, _hasWritten, _warnedOffMesh;
     [NoCopy] int _corner;
     [NoCopy] bool _touchingArrived, _contactArrival;
@@ -374,9 +374,15 @@ public sealed class NavMeshAgent : Component
         var t = Transform;
         if (UpdatePosition)
         {
-            t.Position = _position + new Vector3(0, BaseOffset, 0);
-            _written = t.Position;
-            _hasWritten = true;
+            // Unmoved agents leave their transform (and its version) alone.
+            var want = _position + new Vector3(0, BaseOffset, 0);
+            if (!_hasWritten || want != _lastWanted)
+            {
+                t.Position = want;
+                _lastWanted = want;
+                _written = t.Position;
+                _hasWritten = true;
+            }
         }
         if (UpdateRotation && dt > 0f && _velocity.LengthSquared() > 0.01f)
         {
