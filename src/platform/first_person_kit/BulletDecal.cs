@@ -1,0 +1,8 @@
+using Zolta.Engine;
+
+namespace Zolta.FirstPersonKit;
+
+/// <summary>Marks a pooled bullet-mark object.</summary>
+public class BulletDecal : Component
+{
+}
