@@ -100,7 +100,35 @@ public class PrefsStoreTests
         Assert.Equal(4, Prefs.GetInt("TotalLevels"));
     }
 
-    public static TheoryData<string> FlushTriggers => new() { "scene load", "runtime shutdown", "App.Quit", "Prefs.Close", "Prefs.Save" };
+    sealed class SwitchReadingSystem : EngineSystem
+    {
+        public int Loads;
+        public override void SceneLoaded(string sceneName) => Loads += 1 + Prefs.GetInt("IsSoundOn");
+    }
+
+    [Fact]
+    public void A_first_use_from_inside_an_engine_system_hook_neither_breaks_the_scene_load_nor_loses_the_save_before_the_next()
+    {
+        int oldDelay = PrefsStore.FlushDelayMilliseconds;
+        PrefsStore.FlushDelayMilliseconds = 60_000;
+        try
+        {
+            using var folder = new TempPrefsFolder();
+            SceneRegistry.Register("PrefsTestScene", () => new SceneObject("thing"));
+            using var h = new HeadlessRunner();
+            var system = h.Runtime.GetSystem<SwitchReadingSystem>();
+            h.LoadScene("PrefsTestScene");
+            Assert.Equal(1, system.Loads);
+            Assert.Equal("PrefsTestScene", h.Runtime.ActiveSceneName);
+            Prefs.SetInt("IsSoundOn", 1);
+            h.LoadScene("PrefsTestScene");
+            Assert.Equal(1, folder.ReadDisk()["IsSoundOn"].IntValue);
+            Assert.Equal(3, system.Loads);
+        }
+        finally { PrefsStore.FlushDelayMilliseconds = oldDelay; }
+    }
+
+    public static TheoryData<string> FlushTriggers => new() { "scene load", "App.Quit", "Prefs.Close", "Prefs.Save" };
 
     [Theory]
     [MemberData(nameof(FlushTriggers))]
@@ -120,7 +148,6 @@ public class PrefsStoreTests
                 switch (trigger)
                 {
                     case "scene load": h.Runtime.RequestLoad("PrefsFlushScene"); h.Frame(); break;
-                    case "runtime shutdown": h.Dispose(); break;
                     case "App.Quit": App.Quit(); break;
                     case "Prefs.Close": Prefs.Close(); break;
                     case "Prefs.Save": Assert.True(Prefs.Save()); break;

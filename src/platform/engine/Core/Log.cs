@@ -25,6 +25,11 @@ public static class Log
         Write(LogLevel.Error, $"Exception in {where}: {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
     }
 
+    /// <summary>When the log file grows past this, it becomes "NAME.1" (replacing the previous one) and a new file starts.</summary>
+    public static long MaxFileBytes = 4L * 1024 * 1024;
+    static string _filePath;
+    static long _fileBytes;
+
     public static void OpenFile(string path)
     {
         lock (Gate)
@@ -32,8 +37,13 @@ public static class Log
             try
             {
                 _file?.Dispose();
+                _file = null;
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                _filePath = path;
+                if (File.Exists(path) && new FileInfo(path).Length >= MaxFileBytes) RotateFile();
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                _fileBytes = stream.Length;
+                _file = new StreamWriter(stream) { AutoFlush = true };
             }
             catch (Exception e)
             {
@@ -45,7 +55,15 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (Gate) { _file?.Dispose(); _file = null; }
+        lock (Gate) { _file?.Dispose(); _file = null; _filePath = null; }
+    }
+
+    // Keeps one previous file, so a long run that logs an error every frame cannot fill the disk.
+    static void RotateFile()
+    {
+        _file?.Dispose();
+        _file = null;
+        File.Move(_filePath, _filePath + ".1", overwrite: true);
     }
 
     static void Write(LogLevel level, string message)
@@ -55,7 +73,26 @@ public static class Log
         lock (Gate)
         {
             if (EchoToStderr) Console.Error.WriteLine($"[{tag}] {message}");
-            _file?.WriteLine($"{DateTime.UtcNow:O} [{tag}] {message}");
+            if (_file != null)
+            {
+                string line = $"{DateTime.UtcNow:O} [{tag}] {message}";
+                _file.WriteLine(line);
+                _fileBytes += line.Length + 1;
+                if (_fileBytes >= MaxFileBytes)
+                {
+                    try
+                    {
+                        RotateFile();
+                        _file = new StreamWriter(new FileStream(_filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                        _fileBytes = 0;
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        _file = null;
+                        Console.Error.WriteLine($"[warning] log file rotation failed: {e.Message}");
+                    }
+                }
+            }
         }
         Line?.Invoke(level, message);
     }

@@ -118,13 +118,16 @@ public static class Prefs
         }
     }
 
-    // The store is process-wide but scene loads belong to a runtime: each runtime that uses
-    // the store gets a small system that saves before its scenes unload and when it shuts down.
+    // The store is process-wide but scene loads belong to a runtime: each runtime that uses the
+    // store saves it before its scenes unload. An event, not a system, so a first use from inside
+    // another system's hook cannot change the runtime's system list while it is being walked.
+    static readonly Action<string> SaveBeforeUnload = static _ => SaveIfOpen();
+
     static void Hook()
     {
         var rt = Runtime.Current;
         if (rt == null || ReferenceEquals(rt, _hookedRuntime)) return;
         _hookedRuntime = rt;
-        rt.GetSystem<PrefsSystem>();
+        rt.SceneUnloading += SaveBeforeUnload;
     }
 }
