@@ -30,6 +30,9 @@ sealed class AdsFixture : IDisposable
         AdsManager.ClearCallbacks();
         FbLogger.local = null;
         crosspromoHelper.Reset();
+        // No test reaches the network: cross-promotion downloads fail unless a test answers them.
+        crosspromoHelper.GetText = _ => PromoDownload.Failed();
+        crosspromoHelper.GetTexture = _ => PromoDownload.Failed();
         _savedOpener = App.UrlOpener;
         App.UrlOpener = url => { Opened.Add(url); return true; };
         _listen = (level, message) =>

@@ -19,8 +19,12 @@ public static class AdsSceneKit
         var controller = o.AddComponent<AdsController>();
         if (logCanvas != null)
         {
-            var log = AdsUi.Text("Ads Log", logCanvas, "", 14f, TextAnchor.LowerLeft, new Color(1f, 1f, 1f, 0.55f));
-            log.GetComponent<UIRect>().SetAnchored(new Vector2(0f, 1f), new Vector2(8f, -8f), new Vector2(360f, 220f));
+            // The log only grows; the box clips it so the newest lines stay at its bottom and older ones scroll out.
+            var box = AdsUi.Node("Ads Log Box", logCanvas);
+            box.SetAnchored(new Vector2(0f, 1f), new Vector2(8f, -8f), new Vector2(360f, 220f));
+            box.SceneObject.AddComponent<UIMask>();
+            var log = AdsUi.Text("Ads Log", box.Transform, "", 14f, TextAnchor.LowerLeft, new Color(1f, 1f, 1f, 0.55f));
+            log.GetComponent<UIRect>().Stretch();
             controller.text = log;
         }
         return controller;
