@@ -115,17 +115,22 @@ public class AdsControllerTests
     }
 
     [Fact]
-    public void One_reward_after_the_first_controller_start_is_heard_twice_because_the_handlers_were_registered_twice()
+    public void One_reward_is_paid_out_once_however_many_controllers_have_started()
     {
         using var f = new AdsFixture();
+        SceneRegistry.Register("AdsTest.WithController", () => AdsSceneKit.AddAdsController());
         Place(f);
+        f.Runner.LoadScene("AdsTest.WithController");
+        f.Runner.Frame();
+        f.Runner.LoadScene("AdsTest.WithController");
+        f.Runner.Frame();
         int rewards = 0;
         AdsManager.rewardedVideoCallBack += (_, _, _) => rewards++;
         f.Runner.RunRealSeconds(1.1f);
         Monotization.ShowRewardAds();
         f.Runner.RunRealSeconds(1.2f);
-        Assert.Equal(2, f.Count("RewardedVideoAdRewardedEvent"));
-        Assert.Equal(2, rewards);
+        Assert.Equal(1, f.Count("RewardedVideoAdRewardedEvent"));
+        Assert.Equal(1, rewards);
     }
 
     [Fact]

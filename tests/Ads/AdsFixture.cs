@@ -18,9 +18,8 @@ sealed class AdsFixture : IDisposable
     readonly Func<string, bool> _savedOpener;
     readonly Action<LogLevel, string> _listen;
 
-    public AdsFixture()
+    static void ResetSingletons()
     {
-        Prefs.OpenInMemory();
         N_CustomAds._instance = null;
         N_IronSorce._instance = null;
         R_IronSource._instance = null;
@@ -30,6 +29,12 @@ sealed class AdsFixture : IDisposable
         AdsManager.ClearCallbacks();
         FbLogger.local = null;
         crosspromoHelper.Reset();
+    }
+
+    public AdsFixture()
+    {
+        Prefs.OpenInMemory();
+        ResetSingletons();
         // No test reaches the network: cross-promotion downloads fail unless a test answers them.
         crosspromoHelper.GetText = _ => PromoDownload.Failed();
         crosspromoHelper.GetTexture = _ => PromoDownload.Failed();
@@ -58,13 +63,6 @@ sealed class AdsFixture : IDisposable
         Runner.Dispose();
         Log.Line -= _listen;
         App.UrlOpener = _savedOpener;
-        N_CustomAds._instance = null;
-        N_IronSorce._instance = null;
-        R_IronSource._instance = null;
-        AdsController._NetWorks = null;
-        AdsController.R_NetWorks = null;
-        AdsManager._instance = null;
-        AdsManager.ClearCallbacks();
-        crosspromoHelper.Reset();
+        ResetSingletons();
     }
 }

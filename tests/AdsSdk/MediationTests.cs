@@ -210,21 +210,15 @@ public class MediationTests
     public void A_handler_that_throws_is_reported_and_the_other_handlers_still_hear_the_event()
     {
         using var h = Runner();
-        var errors = new List<string>();
-        Action<LogLevel, string> listen = (l, m) => { if (l == LogLevel.Error) errors.Add(m); };
-        Log.Line += listen;
-        try
-        {
-            bool heard = false;
-            Mediation.InterstitialReady += () => throw new InvalidOperationException("bad handler");
-            Mediation.InterstitialReady += () => heard = true;
-            Mediation.Init(Key);
-            Mediation.LoadInterstitial();
-            h.RunRealSeconds(1.1f);
-            Assert.True(heard);
-            Assert.Contains(errors, e => e.Contains("bad handler"));
-        }
-        finally { Log.Line -= listen; }
+        using var log = new LogCapture();
+        bool heard = false;
+        Mediation.InterstitialReady += () => throw new InvalidOperationException("bad handler");
+        Mediation.InterstitialReady += () => heard = true;
+        Mediation.Init(Key);
+        Mediation.LoadInterstitial();
+        h.RunRealSeconds(1.1f);
+        Assert.True(heard);
+        Assert.Contains(log.Of(LogLevel.Error), e => e.Contains("bad handler"));
     }
 
     [Fact]
@@ -277,37 +271,26 @@ public class MediationTests
     public void The_app_key_never_reaches_the_log_in_full()
     {
         using var h = Runner();
-        var lines = new List<string>();
-        Action<LogLevel, string> listen = (_, m) => lines.Add(m);
-        Log.Line += listen;
-        try
-        {
-            Mediation.Init(Key);
-            Mediation.Init(Key);
-            Mediation.ValidateIntegration();
-        }
-        finally { Log.Line -= listen; }
-        Assert.NotEmpty(lines);
-        Assert.DoesNotContain(lines, l => l.Contains(Key));
-        Assert.Contains(lines, l => l.Contains("a1b2****"));
+        using var log = new LogCapture();
+        Mediation.Init(Key);
+        Mediation.Init(Key);
+        Mediation.ValidateIntegration();
+        Assert.NotEmpty(log.All);
+        Assert.DoesNotContain(log.Lines, l => l.Contains(Key));
+        Assert.Contains(log.Lines, l => l.Contains("a1b2****"));
     }
 
     [Fact]
     public void The_integration_check_warns_when_nothing_listens_for_rewards()
     {
         using var h = Runner();
-        var warnings = new List<string>();
-        Action<LogLevel, string> listen = (l, m) => { if (l == LogLevel.Warning) warnings.Add(m); };
-        Log.Line += listen;
-        try
-        {
-            Mediation.ValidateIntegration();
-            Mediation.Init(Key);
-            Mediation.ValidateIntegration();
-            Mediation.RewardedVideoAdRewarded += _ => { };
-            Mediation.ValidateIntegration();
-        }
-        finally { Log.Line -= listen; }
+        using var log = new LogCapture();
+        Mediation.ValidateIntegration();
+        Mediation.Init(Key);
+        Mediation.ValidateIntegration();
+        Mediation.RewardedVideoAdRewarded += _ => { };
+        Mediation.ValidateIntegration();
+        var warnings = log.Of(LogLevel.Warning);
         Assert.Equal(2, warnings.Count);
         Assert.Contains("never initialised", warnings[0]);
         Assert.Contains("no rewarded video handler", warnings[1]);

@@ -24,15 +24,26 @@ public sealed class R_IronSource : IAds
         return _instance;
     }
 
-    /// <summary>Registers the handlers; the SDK itself is initialised by the interstitial adapter.</summary>
+    /// <summary>
+    /// Registers the handlers; the SDK itself is initialised by the interstitial adapter. Every
+    /// controller start-up calls this again, so each handler is taken off before it is put on: piled-up
+    /// registrations would pay one rewarded video out once per scene visited.
+    /// </summary>
     public void ini()
     {
+        Mediation.RewardedVideoAdOpened -= RewardedVideoAdOpenedEvent;
         Mediation.RewardedVideoAdOpened += RewardedVideoAdOpenedEvent;
+        Mediation.RewardedVideoAdClosed -= RewardedVideoAdClosedEvent;
         Mediation.RewardedVideoAdClosed += RewardedVideoAdClosedEvent;
+        Mediation.RewardedVideoAvailabilityChanged -= RewardedVideoAvailabilityChangedEvent;
         Mediation.RewardedVideoAvailabilityChanged += RewardedVideoAvailabilityChangedEvent;
+        Mediation.RewardedVideoAdStarted -= RewardedVideoAdStartedEvent;
         Mediation.RewardedVideoAdStarted += RewardedVideoAdStartedEvent;
+        Mediation.RewardedVideoAdEnded -= RewardedVideoAdEndedEvent;
         Mediation.RewardedVideoAdEnded += RewardedVideoAdEndedEvent;
+        Mediation.RewardedVideoAdRewarded -= RewardedVideoAdRewardedEvent;
         Mediation.RewardedVideoAdRewarded += RewardedVideoAdRewardedEvent;
+        Mediation.RewardedVideoAdShowFailed -= RewardedVideoAdShowFailedEvent;
         Mediation.RewardedVideoAdShowFailed += RewardedVideoAdShowFailedEvent;
     }
 
