@@ -666,8 +666,11 @@ public sealed class Runtime : IDisposable
     {
         var previous = ActiveSceneName;
         try { SceneUnloading?.Invoke(previous); } catch (Exception ex) { Log.Exception("scene unloading handler", ex); }
-        foreach (var s in _systems)
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
             try { s.SceneUnloading(previous); } catch (Exception ex) { Log.Exception($"engine system {s.GetType().Name}", ex); }
+        }
         var roots = new List<SceneObject>();
         foreach (var o in _all) if (!o._destroyed && o.Transform.Parent == null && !o._persistent) roots.Add(o);
         foreach (var o in roots) DestroyNow(o);
@@ -683,8 +686,11 @@ public sealed class Runtime : IDisposable
         try { builder(); }
         catch (Exception ex) { Log.Exception($"building scene '{name}'", ex); }
         finally { EndBuild(); }
-        foreach (var s in _systems)
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
             try { s.SceneLoaded(name); } catch (Exception ex) { Log.Exception($"engine system {s.GetType().Name}", ex); }
+        }
         if (_pendingAsync != null)
         {
             _pendingAsync.Complete();
@@ -700,8 +706,11 @@ public sealed class Runtime : IDisposable
         var prev = Current;
         Current = this;
         foreach (var o in _all.ToArray()) if (!o._destroyed && o.Transform.Parent == null) DestroyNow(o);
-        foreach (var s in _systems)
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
             try { s.Shutdown(); } catch (Exception ex) { Log.Exception($"engine system {s.GetType().Name}", ex); }
+        }
         Scheduler.StopAll();
         Current = prev == this ? null : prev;
     }
