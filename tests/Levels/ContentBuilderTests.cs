@@ -205,9 +205,13 @@ public class ContentBuilderTests
         LevelBuilder.SoldierFactory = null;
         var design = LevelBuilder.Build(0);
         var soldier = design.LevelObj.GetComponentsInChildren<SoldierSpawnPoint>(true)[0].Soldier;
-        Assert.Equal(Layers.NPCs, soldier.Transform.Find("Head").SceneObject.Layer);
-        Assert.Equal("Head", soldier.Transform.Find("Head").SceneObject.Tag);
-        Assert.Equal("Body", soldier.Transform.Find("Body").SceneObject.Tag);
+        var head = soldier.Transform.FindDeep("Head").SceneObject;
+        Assert.Equal(Layers.NPCs, head.Layer);
+        Assert.Equal("Head", head.Tag);
+        Assert.NotNull(head.GetComponent<Collider>());
+        var spine = soldier.Transform.FindDeep("Spine").SceneObject;
+        Assert.Equal("Body", spine.Tag);
+        Assert.Equal(Layers.NPCs, spine.Layer);
     }
 }
 

@@ -76,6 +76,8 @@ public static class LevelBuilder
         info.Layout = layout;
 
         var geometry = Group(GeometryGroup, root);
+        // Everything under the geometry group is merged by material; soldiers and pickups stay separate.
+        geometry.SceneObject.AddComponent<StaticBatch>();
         var solids = LevelGeometry.Expand(layout);
         foreach (var s in solids)
         {
@@ -143,6 +145,8 @@ public static class LevelBuilder
         var nav = o.AddComponent<NavSource>();
         nav.Size = s.Size;
         nav.Walkable = s.Walkable;
+        o.AddComponent<BoxCollider>().Size = s.Size;
+        LevelVisuals.Dress(s, piece, o);
         return o;
     }
 
@@ -212,15 +216,49 @@ public static class LevelBuilder
         }
     }
 
-    /// <summary>A posed soldier with a head and a body on the enemy layer, for levels built without the combat side.</summary>
+    /// <summary>
+    /// A posed soldier model in the level's uniform, its head and body parts carrying colliders on the enemy
+    /// layer, for levels built without the combat side.
+    /// </summary>
     public static SceneObject DefaultSoldier(SoldierSpec spec, Transform parent)
     {
-        var soldier = new SceneObject("Soldier", parent);
-        var head = new SceneObject("Head", soldier.Transform) { Tag = "Head", Layer = Layers.NPCs };
-        head.Transform.LocalPosition = new Vector3(0, 1.65f, 0);
-        var body = new SceneObject("Body", soldier.Transform) { Tag = "Body", Layer = Layers.NPCs };
-        body.Transform.LocalPosition = new Vector3(0, 1.0f, 0);
+        var (uniform, vest, helmet) = SoldierUniforms.Colors(spec.Uniform);
+        var soldier = Models.Soldier(uniform, vest, helmet);
+        soldier.Transform.SetParent(parent, false);
+        AddBodyColliders(soldier);
         return soldier;
+    }
+
+    /// <summary>Head and body hit volumes on the parts of a soldier model: "Head"/"Body" tags, layer "NPCs".</summary>
+    public static void AddBodyColliders(SceneObject soldier)
+    {
+        var t = soldier.Transform;
+        void Part(string path, string tag, Func<SceneObject, Collider> add)
+        {
+            var part = t.Find(path);
+            if (part == null) return;
+            part.SceneObject.Tag = tag;
+            part.SceneObject.Layer = Layers.NPCs;
+            add(part.SceneObject);
+        }
+        Collider Capsule(SceneObject o, float length, float radius)
+        {
+            var c = o.AddComponent<CapsuleCollider>();
+            c.Radius = radius;
+            c.Height = length + 2 * radius;
+            c.Center = new Vector3(0, -length / 2, 0);
+            return c;
+        }
+        Part("Hips/Spine/Head", "Head", o => { var c = o.AddComponent<SphereCollider>(); c.Radius = 0.14f; c.Center = new Vector3(0, 0.16f, 0); return c; });
+        Part("Hips/Spine", "Body", o => { var c = o.AddComponent<BoxCollider>(); c.Size = new Vector3(0.44f, 0.56f, 0.3f); c.Center = new Vector3(0, 0.26f, 0); return c; });
+        Part("Hips", "Body", o => { var c = o.AddComponent<BoxCollider>(); c.Size = new Vector3(0.36f, 0.22f, 0.24f); return c; });
+        foreach (var side in new[] { "Left", "Right" })
+        {
+            Part($"Hips/Spine/{side}UpperArm", "Body", o => Capsule(o, 0.3f, 0.07f));
+            Part($"Hips/Spine/{side}UpperArm/{side}LowerArm", "Body", o => Capsule(o, 0.27f, 0.06f));
+            Part($"Hips/{side}UpperLeg", "Body", o => Capsule(o, 0.45f, 0.09f));
+            Part($"Hips/{side}UpperLeg/{side}LowerLeg", "Body", o => Capsule(o, 0.44f, 0.075f));
+        }
     }
 
     public static SceneObject DefaultBarrel(BarrelSpec spec, Transform parent)

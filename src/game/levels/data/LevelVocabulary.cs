@@ -18,7 +18,7 @@ public static class LevelVocabulary
     /// <summary>Surface names; the builder maps each to a shared render material.</summary>
     public static readonly string[] Materials =
     {
-        "sand", "ground", "grass", "rock", "snow", "concrete", "asphalt", "plaster", "brick", "wood", "metal", "rust",
+        "sand", "ground", "grass", "rock", "concrete", "asphalt", "plaster", "brick", "wood", "metal", "rust",
         "camouflage", "cloth", "canvas", "leaves", "water", "container_red", "container_blue", "container_green",
     };
 

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Zolta.Engine;
+
+namespace Zolta.Game;
+
+/// <summary>
+/// The look of level geometry: each solid gets a model or a block under it, in the shared materials, so the
+/// static batcher merges a level into few meshes. Visual parts carry no colliders.
+/// </summary>
+public static class LevelVisuals
+{
+    static readonly Color ContainerRed = new(0.62f, 0.2f, 0.15f);
+    static readonly Color ContainerBlue = new(0.2f, 0.32f, 0.55f);
+    static readonly Color ContainerGreen = new(0.25f, 0.45f, 0.28f);
+
+    /// <summary>The render material for a surface name of the level data, and the tint it is drawn with.</summary>
+    public static (Material material, Color tint) Surface(string name) => name switch
+    {
+        "container_red" => (Materials.Get("Metal"), ContainerRed),
+        "container_blue" => (Materials.Get("Metal"), ContainerBlue),
+        "container_green" => (Materials.Get("Metal"), ContainerGreen),
+        "cloth" => (Materials.Get("Sandbag"), Color.White),
+        _ => (Materials.Get(name), Color.White),
+    };
+
+    /// <summary>The render material name a surface maps to (for data checks).</summary>
+    public static string SurfaceMaterialName(string name) => name switch
+    {
+        "container_red" or "container_blue" or "container_green" => "Metal",
+        "cloth" => "Sandbag",
+        _ => name,
+    };
+
+    /// <summary>Puts the visual parts of one solid under its object (which sits at the solid's centre).</summary>
+    public static void Dress(in LevelSolid s, GeometryPiece piece, SceneObject o)
+    {
+        var t = o.Transform;
+        var size = s.Size;
+        var foot = new Vector3(0, -size.Y / 2, 0);
+        switch (s.Part)
+        {
+            case "crate":
+                Attach(Models.Crate(1f), t, foot, size);
+                break;
+            case "barrel":
+                Attach(Models.Barrel(), t, foot, new Vector3(size.X / 0.6f, size.Y / 0.9f, size.Z / 0.6f));
+                break;
+            case "sandbags":
+                Attach(Models.Sandbags(size.X), t, foot, new Vector3(1f, size.Y / 0.65f, size.Z / 0.33f));
+                break;
+            case "fence":
+                Attach(Models.Fence(size.X), t, foot + new Vector3(-size.X / 2, 0, 0), new Vector3(1f, size.Y / 1.3f, 1f));
+                break;
+            case "tent":
+                Attach(Models.Tent(), t, foot, new Vector3(size.X / 2f, size.Y / 1.6f, size.Z / 3f));
+                break;
+            case "rock":
+                Attach(Models.Rock(1f, piece.Position.GetHashCode() & 31), t, foot, new Vector3(size.X, size.Y / 0.6f, size.Z));
+                break;
+            case "trunk":
+            {
+                float h = piece.Size.Y;
+                var tree = piece.Name == "palm" ? Models.PalmTree(h) : Models.PineTree(h);
+                Attach(tree, t, foot, Vector3.One);
+                break;
+            }
+            case "cylinder":
+                Block("Cylinder", t, Vector3.Zero, new Vector3(size.X, size.Y / 2f, size.Z), piece.Material, Meshes.Cylinder);
+                break;
+            case "wall":
+                Block("Wall", t, Vector3.Zero, size, piece.Material);
+                Windows(t, size);
+                break;
+            default:
+                Block(s.Part, t, Vector3.Zero, size, s.Material);
+                break;
+        }
+    }
+
+    static void Attach(SceneObject model, Transform parent, Vector3 localPosition, Vector3 scale)
+    {
+        model.Transform.SetParent(parent, false);
+        model.Transform.LocalPosition = localPosition;
+        model.Transform.LocalRotation = Quaternion.Identity;
+        model.Transform.LocalScale = scale;
+    }
+
+    static void Block(string name, Transform parent, Vector3 center, Vector3 size, string surface, Mesh mesh = null)
+    {
+        var (material, tint) = Surface(surface);
+        var o = Models.Part(name, parent, center, mesh ?? Meshes.Cube, material, null, size);
+        if (tint != Color.White) o.GetComponent<MeshRenderer>().Tint = tint;
+    }
+
+    /// <summary>Dark window panes through a wall segment, one every few metres, a row per storey.</summary>
+    static void Windows(Transform wall, Vector3 size)
+    {
+        bool alongX = size.X >= size.Z;
+        float length = alongX ? size.X : size.Z;
+        float thick = (alongX ? size.Z : size.X) + 0.04f;
+        int across = (int)(length / 3.2f);
+        int storeys = size.Y >= 2.8f ? Math.Max(1, (int)(size.Y / 3f)) : 0;
+        if (across < 1 || storeys < 1) return;
+        var glass = Materials.Get("Window");
+        for (int f = 0; f < storeys; f++)
+            for (int i = 0; i < across; i++)
+            {
+                float along = -length / 2 + length * (i + 0.5f) / across;
+                float y = -size.Y / 2 + f * 3f + 1.9f;
+                var c = alongX ? new Vector3(along, y, 0) : new Vector3(0, y, along);
+                var s = alongX ? new Vector3(1.1f, 1.1f, thick) : new Vector3(thick, 1.1f, 1.1f);
+                Models.Part("Window", wall, c, Meshes.Cube, glass, null, s);
+            }
+    }
+}
