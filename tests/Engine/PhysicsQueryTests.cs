@@ -7,17 +7,327 @@ namespace Zolta.Tests.Engine;
 
 public class PhysicsQueryTests
 {
+    static readonly Vector3 Down = -Vector3.UnitY;
+
     [Fact]
     public void A_ray_down_onto_the_ground_reports_the_collider_point_normal_and_distance()
     {
         using var h = new HeadlessRunner();
         BoxCollider ground = null;
         h.Runtime.Build(() => ground = Ground());
-        Assert.True(Physics.Raycast(new Vector3(3, 10, 4), -Vector3.UnitY, out var hit));
+        Assert.True(Physics.Raycast(new Vector3(3, 10, 4), Down, out var hit));
         Assert.Same(ground, hit.Collider);
         Assert.Equal(10f, hit.Distance, 3);
-        Assert.Equal(new Vector3(3, 0, 4), hit.Point);
-        Assert.Equal(Vector3.UnitY, hit.Normal);
+        Assert.True(Vector3.Distance(new Vector3(3, 0, 4), hit.Point) < 1e-3f);
+        Assert.True(Vector3.Distance(Vector3.UnitY, hit.Normal) < 1e-3f);
         Assert.Same(ground.Transform, hit.Transform);
+        Assert.False(Physics.Raycast(new Vector3(3, 10, 4), Down, out _, maxDistance: 9.5f));
+        Assert.False(Physics.Raycast(new Vector3(3, 10, 4), Vector3.UnitY, out _));
     }
+
+    public static TheoryData<int, int, bool> LayerCases => new()
+    {
+        // layer of the box, mask of the ray, hit?
+        { Layers.Default, Layers.DefaultRaycastMask, true },
+        { Layers.NPCs, Layers.DefaultRaycastMask, true },
+        { Layers.IgnoreRaycast, Layers.DefaultRaycastMask, false },
+        { Layers.IgnoreRaycast, Layers.All, true },
+        { Layers.NPCs, 1 << Layers.NPCs, true },
+        { Layers.Default, 1 << Layers.NPCs, false },
+        { 31, Layers.DefaultRaycastMask, true },
+        { Layers.NPCs, ~(1 << Layers.NPCs), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayerCases))]
+    public void A_ray_hits_a_collider_only_when_the_mask_includes_its_layer(int layer, int mask, bool expected)
+    {
+        using var h = new HeadlessRunner();
+        h.Runtime.Build(() => Box("target", new Vector3(0, 0, -5), Vector3.One, layer));
+        Assert.Equal(expected, Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out var hit, 100f, mask));
+        if (expected) Assert.Equal("target", hit.Collider.Name);
+    }
+
+    [Fact]
+    public void A_ray_passes_through_triggers_unless_asked_and_behind_layers_it_masks_out()
+    {
+        using var h = new HeadlessRunner();
+        h.Runtime.Build(() =>
+        {
+            Box("zone", new Vector3(0, 0, -3), new Vector3(2, 2, 2)).IsTrigger = true;
+            Box("npc", new Vector3(0, 0, -6), Vector3.One, Layers.NPCs);
+            Box("wall", new Vector3(0, 0, -9), Vector3.One);
+        });
+        Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out var hit);
+        Assert.Equal("npc", hit.Collider.Name);
+        Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out hit, hitTriggers: true);
+        Assert.Equal("zone", hit.Collider.Name);
+        Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out hit, layerMask: ~(1 << Layers.NPCs));
+        Assert.Equal("wall", hit.Collider.Name);
+        Assert.Equal(8.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void A_ray_that_starts_inside_a_collider_reports_the_next_one_instead()
+    {
+        using var h = new HeadlessRunner();
+        h.Runtime.Build(() =>
+        {
+            Box("own body", Vector3.Zero, new Vector3(1, 2, 1), Layers.NPCs);
+            Box("player", new Vector3(0, 0, -10), Vector3.One, Layers.Player, "Player");
+        });
+        Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out var hit, 100f));
+        Assert.Equal("player", hit.Collider.Name);
+        Assert.Equal("Player", hit.Collider.Tag);
+    }
+
+    [Fact]
+    public void RaycastAll_lists_every_collider_along_the_ray_nearest_first_and_keeps_the_nearest_when_the_array_is_short()
+    {
+        using var h = new HeadlessRunner();
+        h.Runtime.Build(() =>
+        {
+            // Inserted out of order on purpose.
+            foreach (var z in new[] { 7, 2, 9, 4 }) Box("box" + z, new Vector3(0, 0, -z), new Vector3(1, 1, 0.5f));
+            Box("aside", new Vector3(3, 0, -5), Vector3.One);
+        });
+        var hits = new RaycastHit[8];
+        int n = Physics.RaycastAll(Vector3.Zero, -Vector3.UnitZ, hits, 8.5f);
+        Assert.Equal(new[] { "box2", "box4", "box7" }, hits.Take(n).Select(x => x.Collider.Name));
+        Assert.Equal(new[] { 1.75f, 3.75f, 6.75f }, hits.Take(n).Select(x => MathF.Round(x.Distance, 3)));
+
+        var two = new RaycastHit[2];
+        n = Physics.RaycastAll(Vector3.Zero, -Vector3.UnitZ, two);
+        Assert.Equal(2, n);
+        Assert.Equal(new[] { "box2", "box4" }, two.Select(x => x.Collider.Name));
+    }
+
+    [Fact]
+    public void Linecast_reports_what_blocks_the_segment_and_nothing_beyond_its_end()
+    {
+        using var h = new HeadlessRunner();
+        h.Runtime.Build(() => Box("wall", new Vector3(0, 1, -5), new Vector3(4, 2, 0.2f)));
+        Assert.True(Physics.Linecast(new Vector3(0, 1, 0), new Vector3(0, 1, -10), out var hit));
+        Assert.Equal("wall", hit.Collider.Name);
+        Assert.False(Physics.Linecast(new Vector3(0, 1, 0), new Vector3(0, 1, -4)));
+        Assert.False(Physics.Linecast(new Vector3(0, 3, 0), new Vector3(0, 3, -10)));
+    }
+
+    [Fact]
+    public void SphereCast_stops_a_radius_short_of_the_wall_and_reports_the_point_on_it()
+    {
+        using var h = new HeadlessRunner();
+        h.Runtime.Build(() => Box("wall", new Vector3(0, 0, -10), new Vector3(10, 10, 1)));
+        Assert.True(Physics.SphereCast(Vector3.Zero, 0.5f, -Vector3.UnitZ, out var hit, 50f));
+        Assert.Equal("wall", hit.Collider.Name);
+        Assert.Equal(9f, hit.Distance, 2);
+        Assert.Equal(-9.5f, hit.Point.Z, 2);
+        Assert.True(hit.Normal.Z > 0.99f);
+        // A ray past the edge misses, a fat sphere along the same line does not.
+        Assert.False(Physics.Raycast(new Vector3(5.3f, 0, 0), -Vector3.UnitZ, 50f));
+        Assert.True(Physics.SphereCast(new Vector3(5.3f, 0, 0), 0.5f, -Vector3.UnitZ, out _, 50f));
+    }
+
+    public static TheoryData<int, string[]> OverlapCases => new()
+    {
+        { Layers.All, new[] { "near npc", "near wall", "zone" } },
+        { 1 << Layers.NPCs, new[] { "near npc" } },
+        { (1 << Layers.NPCs) | (1 << Layers.Default), new[] { "near npc", "near wall", "zone" } },
+        { 1 << Layers.Player, Array.Empty<string>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverlapCases))]
+    public void OverlapSphere_finds_the_colliders_within_reach_on_the_masked_layers(int mask, string[] expected)
+    {
+        using var h = new HeadlessRunner();
+        h.Runtime.Build(() =>
+        {
+            Box("near npc", new Vector3(3, 0, 0), Vector3.One, Layers.NPCs);
+            Box("far npc", new Vector3(12, 0, 0), Vector3.One, Layers.NPCs);
+            Box("near wall", new Vector3(0, 0, 9.6f), Vector3.One); // its face is inside the 10 m sphere
+            Box("zone", new Vector3(-4, 0, 0), new Vector3(2, 2, 2)).IsTrigger = true;
+        });
+        var found = Physics.OverlapSphere(Vector3.Zero, 10f, mask).Select(c => c.Name).OrderBy(x => x);
+        Assert.Equal(expected, found);
+
+        var buffer = new Collider[8];
+        int n = Physics.OverlapSphereNonAlloc(Vector3.Zero, 10f, buffer, mask);
+        Assert.Equal(expected, buffer.Take(n).Select(c => c.Name).OrderBy(x => x));
+    }
+
+    [Fact]
+    public void OverlapSphereNonAlloc_stops_at_the_length_of_the_array()
+    {
+        using var h = new HeadlessRunner();
+        h.Runtime.Build(() => { for (int i = 0; i < 5; i++) Box("b" + i, new Vector3(i, 0, 0), new Vector3(0.5f)); });
+        var buffer = new Collider[3];
+        Assert.Equal(3, Physics.OverlapSphereNonAlloc(Vector3.Zero, 20f, buffer));
+        Assert.All(buffer, Assert.NotNull);
+    }
+
+    [Fact]
+    public void Colliders_take_the_rotation_and_lossy_scale_of_their_transform_and_parents()
+    {
+        using var h = new HeadlessRunner();
+        h.Runtime.Build(() =>
+        {
+            var parent = new SceneObject("parent");
+            parent.Transform.LocalScale = new Vector3(2, 1, 1);
+            var box = new SceneObject("scaled", parent.Transform);
+            box.Transform.LocalPosition = new Vector3(10, 0, 0); // 20 m out once scaled
+            box.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+            var turned = Box("turned", new Vector3(0, 0, -10), new Vector3(2, 2, 2));
+            turned.Transform.Rotation = MathX.Euler(0, 45, 0);
+        });
+        Assert.True(Physics.Raycast(new Vector3(30, 0, 0), -Vector3.UnitX, out var hit));
+        Assert.Equal("scaled", hit.Collider.Name);
+        Assert.Equal(9f, hit.Distance, 2); // face at x = 20 + 1
+        Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out hit));
+        Assert.Equal("turned", hit.Collider.Name);
+        Assert.Equal(10f - MathF.Sqrt(2f), hit.Distance, 2); // the corner points at the ray
+    }
+
+    [Fact]
+    public void Moving_disabling_and_destroying_a_static_collider_is_seen_by_the_next_query()
+    {
+        using var h = new HeadlessRunner();
+        BoxCollider box = null;
+        h.Runtime.Build(() => box = Box("crate", new Vector3(0, 0, -5), Vector3.One));
+        Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f));
+
+        box.Transform.Position = new Vector3(10, 0, -5);
+        Physics.SyncTransforms();
+        Assert.False(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f));
+        Assert.True(Physics.Raycast(new Vector3(10, 0, 0), -Vector3.UnitZ, 100f));
+
+        box.Transform.Position = new Vector3(0, 0, -5);
+        h.Frame();
+        Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f));
+
+        box.Enabled = false;
+        Assert.False(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f));
+        box.Enabled = true;
+        Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f));
+        box.SceneObject.SetActive(false);
+        Assert.False(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f));
+        box.SceneObject.SetActive(true);
+        SceneObject.Destroy(box.SceneObject);
+        h.Frame();
+        Assert.False(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f));
+    }
+
+    [Fact]
+    public void Changing_a_box_size_or_making_it_a_trigger_reshapes_it_in_the_world()
+    {
+        using var h = new HeadlessRunner();
+        BoxCollider box = null;
+        h.Runtime.Build(() => box = Box("crate", Vector3.Zero, Vector3.One));
+        Physics.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, out var hit);
+        Assert.Equal(9.5f, hit.Distance, 3);
+        box.Size = new Vector3(1, 1, 4);
+        Physics.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, out hit);
+        Assert.Equal(8f, hit.Distance, 3);
+        box.IsTrigger = true;
+        Assert.False(Physics.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, 100f));
+    }
+
+    [Fact]
+    public void Mesh_and_height_field_colliders_are_hit_on_their_triangles()
+    {
+        using var h = new HeadlessRunner();
+        HeightFieldCollider terrain = null;
+        h.Runtime.Build(() =>
+        {
+            var ramp = new SceneObject("ramp");
+            ramp.Transform.Position = new Vector3(100, 0, 0);
+            var mesh = ramp.AddComponent<MeshCollider>();
+            mesh.Vertices = new[] { new Vector3(-5, 0, -5), new Vector3(5, 0, -5), new Vector3(5, 5, 5), new Vector3(-5, 5, 5) };
+            mesh.Triangles = new[] { 0, 2, 1, 0, 3, 2 };
+
+            var t = new SceneObject("terrain");
+            t.Transform.Position = new Vector3(-50, 0, -50);
+            terrain = t.AddComponent<HeightFieldCollider>();
+            var heights = new float[11, 11];
+            for (int x = 0; x <= 10; x++) for (int z = 0; z <= 10; z++) heights[x, z] = x * 0.5f + (z == 5 ? 3f : 0f);
+            terrain.SetHeights(heights, 10f);
+        });
+        // Straight down the edge the two ramp triangles share, then up from underneath.
+        Assert.True(Physics.Raycast(new Vector3(100, 20, 0), Down, out var hit));
+        Assert.Equal("ramp", hit.Collider.Name);
+        Assert.Equal(17.5f, hit.Distance, 2);
+        Assert.True(hit.Normal.Y > 0.8f);
+        Assert.True(Physics.Raycast(new Vector3(100, -20, 1), Vector3.UnitY, out hit));
+        Assert.Equal(23f, hit.Distance, 2);
+        Assert.True(hit.Normal.Y < -0.8f);
+        var all = new RaycastHit[4];
+        Assert.Equal(1, Physics.RaycastAll(new Vector3(100, 20, 0), Down, all));
+
+        foreach (var p in new[] { new Vector3(0, 0, 0), new Vector3(12, 0, -31), new Vector3(-47, 0, 3), new Vector3(33, 0, 44) })
+        {
+            Assert.True(Physics.Raycast(p + new Vector3(0, 100, 0), Down, out hit), $"at {p}");
+            Assert.Equal("terrain", hit.Collider.Name);
+            Assert.Equal(terrain.SampleHeight(p), hit.Point.Y, 2);
+        }
+        Assert.Equal(5f * 0.5f + 3f, terrain.SampleHeight(new Vector3(0, 0, 0)), 3);
+        Assert.True(float.IsNaN(terrain.SampleHeight(new Vector3(60, 0, 0))));
+    }
+
+    public static TheoryData<string, Vector3, Vector3> ClosestPointCases => new()
+    {
+        // collider, query point, expected closest point (colliders sit at (10, 0, 0))
+        { "box", new Vector3(20, 0, 0), new Vector3(11, 0, 0) },
+        { "box", new Vector3(10.2f, 0.3f, 0), new Vector3(10.2f, 0.3f, 0) },
+        { "box", new Vector3(20, 5, 5), new Vector3(11, 1, 1) },
+        { "sphere", new Vector3(10, 10, 0), new Vector3(10, 1, 0) },
+        { "capsule", new Vector3(10, 10, 0), new Vector3(10, 2, 0) },
+        { "capsule", new Vector3(13, 0.5f, 0), new Vector3(10.5f, 0.5f, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClosestPointCases))]
+    public void ClosestPoint_lies_on_the_surface_or_is_the_point_itself_inside(string kind, Vector3 query, Vector3 expected)
+    {
+        using var h = new HeadlessRunner();
+        Collider c = null;
+        h.Runtime.Build(() =>
+        {
+            var o = new SceneObject(kind);
+            o.Transform.Position = new Vector3(10, 0, 0);
+            c = kind switch
+            {
+                "box" => Set(o.AddComponent<BoxCollider>(), b => b.Size = new Vector3(2, 2, 2)),
+                "sphere" => Set(o.AddComponent<SphereCollider>(), s => s.Radius = 1f),
+                _ => Set(o.AddComponent<CapsuleCollider>(), k => { k.Radius = 0.5f; k.Height = 4f; }),
+            };
+        });
+        Assert.True(Vector3.Distance(expected, c.ClosestPoint(query)) < 1e-4f, $"{c.ClosestPoint(query)}");
+    }
+
+    [Fact]
+    public void Bounds_cover_the_shape_in_world_space()
+    {
+        using var h = new HeadlessRunner();
+        BoxCollider box = null;
+        CapsuleCollider capsule = null;
+        h.Runtime.Build(() =>
+        {
+            box = Box("box", new Vector3(1, 2, 3), new Vector3(2, 4, 6));
+            box.Center = new Vector3(0, 1, 0);
+            var o = new SceneObject("capsule");
+            capsule = o.AddComponent<CapsuleCollider>();
+            capsule.Direction = 0;
+            capsule.Height = 6f;
+            capsule.Radius = 1f;
+        });
+        Assert.Equal(new Vector3(1, 3, 3), box.Bounds.Center);
+        Assert.Equal(new Vector3(1, 2, 3), box.Bounds.Extents);
+        Assert.True(box.Bounds.Contains(new Vector3(1.9f, 4.9f, 5.9f)));
+        Assert.False(box.Bounds.Contains(new Vector3(1, 5.1f, 3)));
+        Assert.True(Vector3.Distance(new Vector3(3, 1, 1), capsule.Bounds.Extents) < 1e-4f);
+        Assert.True(capsule.Bounds.Intersects(new Bounds(new Vector3(3.5f, 0, 0), Vector3.One)));
+        Assert.False(capsule.Bounds.Intersects(new Bounds(new Vector3(4.6f, 0, 0), Vector3.One)));
+    }
+
+    static T Set<T>(T value, Action<T> set) { set(value); return value; }
 }

@@ -23,6 +23,8 @@ internal sealed class PhysicsBody
     public Vector3 StepPosition, TargetPosition;
     public Quaternion StepRotation = Quaternion.Identity, TargetRotation = Quaternion.Identity;
     public Vector3 KinematicVelocity;
+    /// <summary>Velocity going into the last step: a new contact reports how fast the bodies met, not the rebound.</summary>
+    public Vector3 PreStepVelocity;
     public uint SyncedVersion;
     public Transform SyncedParent;
     public float DampingDt = -1f, DampingDrag = -1f, DampingAngular = -1f;

@@ -177,8 +177,6 @@ public sealed partial class PhysicsSystem
 
     void GatherAndDispatch()
     {
-        _stamp++;
-        GatherSolverContacts();
         GatherKinematicOverlaps();
         GatherMoverHits();
         GatherTriggers();
@@ -339,8 +337,9 @@ public sealed partial class PhysicsSystem
             SendTrigger(b, p.RigidbodyObjectB, a, kind);
             return;
         }
-        var va = VelocityOf(a);
-        var vb = VelocityOf(b);
+        bool before = kind == ContactEvent.Enter;
+        var va = VelocityOf(a, before);
+        var vb = VelocityOf(b, before);
         var forA = p.ForA;
         forA.Collider = b;
         forA.Point = p.Point;
@@ -357,13 +356,14 @@ public sealed partial class PhysicsSystem
         if (p.RigidbodyObjectB != null) SendCollisionTo(p.RigidbodyObjectB, forB, kind);
     }
 
-    static Vector3 VelocityOf(Collider c)
+    static Vector3 VelocityOf(Collider c, bool beforeStep)
     {
         if (c is CharacterMover m) return m.Velocity;
         var pb = c._body;
         if (pb == null) return Vector3.Zero;
         if (pb.Follows) return pb.KinematicVelocity;
-        return pb.Rigidbody != null ? pb.Jitter.Velocity : Vector3.Zero;
+        if (pb.Rigidbody == null) return Vector3.Zero;
+        return beforeStep ? pb.PreStepVelocity : pb.Jitter.Velocity;
     }
 
     /// <summary>The object of the collider's rigid body when that is another object (it hears the callbacks too).</summary>

@@ -24,13 +24,55 @@ public sealed partial class PhysicsSystem
     int _qMask;
     bool _qTriggers;
     CharacterMover _qMover;
-    Vector3 _qDirection, _qPosition;
+    Vector3 _qDirection, _qPosition, _qOrigin, _qBestNormal;
+    float _qBestDistance;
+    Collider _qBestCollider;
     float _qRadius, _qHalfLength;
 
     bool Accepts(Collider c) =>
         c != null && (_qMask & (1 << c.SceneObject.Layer)) != 0 && (_qTriggers || !c._builtTrigger);
 
-    bool RayPre(IDynamicTreeProxy proxy) => Accepts(ColliderOf(proxy));
+    // Triangles are tested here rather than by Jitter: its test is one-sided and can slip through the
+    // shared edge of two triangles. Ours counts both faces and the edges; the nearest is kept in fields.
+    bool RayPre(IDynamicTreeProxy proxy)
+    {
+        var c = ColliderOf(proxy);
+        if (!Accepts(c)) return false;
+        if (proxy is not TriangleShape tri) return true;
+        tri.GetWorldVertices(out var a, out var b, out var v);
+        if (RayTriangle(_qOrigin, _qDirection, a, b, v, out float t, out var n) && t < _qBestDistance)
+        {
+            _qBestDistance = t;
+            _qBestNormal = n;
+            _qBestCollider = c;
+        }
+        return false;
+    }
+
+    /// <summary>Ray against one triangle, both faces, edges included; the normal faces the ray's origin.</summary>
+    internal static bool RayTriangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c, out float t, out Vector3 normal)
+    {
+        const float Eps = 1e-5f;
+        t = 0f;
+        normal = Vector3.Zero;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = origin - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < -Eps || u > 1f + Eps) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(dir, q) * inv;
+        if (v < -Eps || u + v > 1f + Eps) return false;
+        t = Vector3.Dot(e2, q) * inv;
+        if (!(t > 0f)) return false;
+        normal = Vector3.Normalize(Vector3.Cross(e1, e2));
+        if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
+        return true;
+    }
 
     // A ray that starts inside a collider does not report that collider.
     static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f;
@@ -57,13 +99,26 @@ public sealed partial class PhysicsSystem
         EnsureSynced();
         _qMask = layerMask;
         _qTriggers = hitTriggers;
-        if (!_world.DynamicTree.RayCast(origin, direction, ClampDistance(maxDistance), _rayPre, _rayPost,
-                out var proxy, out var normal, out float lambda))
-            return false;
-        hit.Collider = ColliderOf(proxy);
-        hit.Distance = lambda;
-        hit.Point = origin + direction * lambda;
-        hit.Normal = normal;
+        _qOrigin = origin;
+        _qDirection = direction;
+        float max = ClampDistance(maxDistance);
+        _qBestDistance = max;
+        _qBestCollider = null;
+        bool any = _world.DynamicTree.RayCast(origin, direction, max, _rayPre, _rayPost, out var proxy, out var normal, out float lambda);
+        if (_qBestCollider != null && (!any || _qBestDistance < lambda))
+        {
+            hit.Collider = _qBestCollider;
+            hit.Distance = _qBestDistance;
+            hit.Normal = _qBestNormal;
+        }
+        else if (any)
+        {
+            hit.Collider = ColliderOf(proxy);
+            hit.Distance = lambda;
+            hit.Normal = normal;
+        }
+        _qBestCollider = null;
+        hit.Point = origin + direction * hit.Distance;
         return hit.Collider != null;
     }
 
@@ -84,7 +139,19 @@ public sealed partial class PhysicsSystem
             var proxy = _proxies[i];
             var c = ColliderOf(proxy);
             if (!Accepts(c) || proxy is not RigidBodyShape shape) continue;
-            if (!shape.RayCast(o, d, out var normal, out float lambda) || !(lambda > 0f) || lambda > maxDistance) continue;
+            Vector3 normal;
+            float lambda;
+            if (shape is TriangleShape tri)
+            {
+                tri.GetWorldVertices(out var ta, out var tb, out var tc);
+                if (!RayTriangle(origin, direction, ta, tb, tc, out lambda, out normal)) continue;
+            }
+            else
+            {
+                if (!shape.RayCast(o, d, out var jn, out lambda)) continue;
+                normal = jn;
+            }
+            if (!(lambda > 0f) || lambda > maxDistance) continue;
             count = InsertHit(results, count, c, lambda, origin + direction * lambda, normal);
         }
         _proxies.Clear();

@@ -73,10 +73,15 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             var pb = _rigidbodies[i];
-            if (!pb.Follows) ApplyForcesAndDrag(pb, dt);
+            if (pb.Follows) continue;
+            ApplyForcesAndDrag(pb, dt);
+            pb.PreStepVelocity = pb.Jitter.Velocity;
         }
         if (_treeChangesSinceOptimize > 512) OptimizeTree();
         _world.Step(dt, false);
+        // Read the solver's contacts before kinematic bodies are put back on their transforms.
+        _stamp++;
+        GatherSolverContacts();
         for (int i = 0; i < _followers.Count; i++) FinishFollower(_followers[i]);
         WriteBack();
         _syncedPhase = _phase;
