@@ -7,45 +7,51 @@ namespace Zolta.Bench;
 
 /// <summary>
 /// Path queries per second on a 256 x 256 grid with random obstacles, bytes allocated per query, and the
-/// cost of 50 agents walking the same level.
+/// cost of 50 agents walking that level; then the queries again on a 500 x 500 grid, the size of our
+/// biggest levels.
 /// </summary>
 public sealed class PathBench : IBench
 {
     public string Name => "navigation paths";
 
-    const float Size = 128f; // 256 cells of 0.5 m
-
     public void Run()
     {
+        Level(128f, 700, withAgents: true); // 256 cells of 0.5 m a side
+        Level(250f, 2700, withAgents: false);
+    }
+
+    static void Level(float size, int obstacles, bool withAgents)
+    {
         var rnd = new Random(7);
-        var boxes = new List<NavSourceBox> { NavSourceBox.Plane(Vector3.Zero, Size, Size) };
-        for (int i = 0; i < 700; i++)
+        var boxes = new List<NavSourceBox> { NavSourceBox.Plane(Vector3.Zero, size, size) };
+        for (int i = 0; i < obstacles; i++)
         {
-            var size = new Vector3(0.5f + (float)rnd.NextDouble() * 4f, 1f + (float)rnd.NextDouble() * 3f, 0.3f + (float)rnd.NextDouble() * 4f);
-            // Kept inside the ground so the grid stays 256 x 256.
-            var c = new Vector3(((float)rnd.NextDouble() - 0.5f) * (Size - 6f), size.Y / 2f, ((float)rnd.NextDouble() - 0.5f) * (Size - 6f));
-            boxes.Add(new NavSourceBox(c, size, MathX.Euler(0, (float)rnd.NextDouble() * 360f, 0)));
+            var extent = new Vector3(0.5f + (float)rnd.NextDouble() * 4f, 1f + (float)rnd.NextDouble() * 3f, 0.3f + (float)rnd.NextDouble() * 4f);
+            // Kept inside the ground so the grid keeps the ground's size.
+            var c = new Vector3(((float)rnd.NextDouble() - 0.5f) * (size - 6f), extent.Y / 2f, ((float)rnd.NextDouble() - 0.5f) * (size - 6f));
+            boxes.Add(new NavSourceBox(c, extent, MathX.Euler(0, (float)rnd.NextDouble() * 360f, 0)));
         }
 
         using var h = new HeadlessRunner();
         var sw = Stopwatch.StartNew();
         var mesh = NavMesh.Bake(new NavBakeSettings(), boxes);
         sw.Stop();
-        Console.WriteLine($"  bake, {mesh.Width}x{mesh.Depth} cells, {boxes.Count} boxes: {sw.Elapsed.TotalMilliseconds:F0} ms ({mesh.SpanCount} spans, {mesh.ComponentCount} regions)");
+        Console.WriteLine($"  {mesh.Width}x{mesh.Depth} cells, {boxes.Count} boxes: bake {sw.Elapsed.TotalMilliseconds:F0} ms ({mesh.SpanCount} spans, {mesh.ComponentCount} regions)");
 
         const int n = 2000;
         var from = new Vector3[n];
         var to = new Vector3[n];
         for (int i = 0; i < n; i++)
         {
-            from[i] = RandomPoint(mesh, rnd);
-            to[i] = RandomPoint(mesh, rnd);
+            from[i] = RandomPoint(mesh, rnd, size);
+            to[i] = RandomPoint(mesh, rnd, size);
         }
         var path = new NavPath();
         // Warm-up over the same pairs, so the corner list has reached its size: the steady state is measured.
         for (int i = 0; i < n; i++) mesh.FindPath(from[i], to[i], NavMesh.AllAreas, path);
 
         int complete = 0, corners = 0;
+        double length = 0;
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
         for (int i = 0; i < n; i++)
@@ -53,10 +59,11 @@ public sealed class PathBench : IBench
             mesh.FindPath(from[i], to[i], NavMesh.AllAreas, path);
             if (path.Status == PathStatus.Complete) complete++;
             corners += path.Corners.Count;
+            length += path.Length;
         }
         sw.Stop();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        Console.WriteLine($"  path queries, random pairs across the level: {n / sw.Elapsed.TotalSeconds:F0} per second ({sw.Elapsed.TotalMilliseconds * 1000 / n:F0} µs each, {complete} of {n} complete, {corners / (double)n:F1} corners)");
+        Console.WriteLine($"  path queries, random pairs across the level: {n / sw.Elapsed.TotalSeconds:F0} per second ({sw.Elapsed.TotalMilliseconds * 1000 / n:F0} µs each; {complete} of {n} complete, {corners / (double)n:F1} corners, {length / n:F1} m long on average)");
         Console.WriteLine($"  bytes allocated per path query: {(double)alloc / n:F1}");
 
         // Short hops, the way soldiers re-aim near the player.
@@ -80,10 +87,10 @@ public sealed class PathBench : IBench
         alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         Console.WriteLine($"  nearest-point samples within 5 m: {n / sw.Elapsed.TotalSeconds:F0} per second, {(double)alloc / n:F1} bytes each");
 
-        AgentsWalking(h, mesh, rnd);
+        if (withAgents) AgentsWalking(h, mesh, rnd, size);
     }
 
-    static void AgentsWalking(HeadlessRunner h, NavMesh mesh, Random rnd)
+    static void AgentsWalking(HeadlessRunner h, NavMesh mesh, Random rnd, float size)
     {
         var agents = new List<NavMeshAgent>();
         h.Runtime.Build(() =>
@@ -91,12 +98,12 @@ public sealed class PathBench : IBench
             for (int i = 0; i < 50; i++)
             {
                 var o = new SceneObject("agent" + i);
-                o.Transform.Position = RandomPoint(mesh, rnd);
+                o.Transform.Position = RandomPoint(mesh, rnd, size);
                 agents.Add(o.AddComponent<NavMeshAgent>());
             }
         });
         var goals = new Vector3[agents.Count * 8];
-        for (int i = 0; i < goals.Length; i++) goals[i] = RandomPoint(mesh, rnd);
+        for (int i = 0; i < goals.Length; i++) goals[i] = RandomPoint(mesh, rnd, size);
         int next = 0;
         foreach (var a in agents) a.SetDestination(goals[next++ % goals.Length]);
         h.Frames(60);
@@ -121,11 +128,11 @@ public sealed class PathBench : IBench
         }
     }
 
-    static Vector3 RandomPoint(NavMesh mesh, Random rnd)
+    static Vector3 RandomPoint(NavMesh mesh, Random rnd, float size)
     {
         for (int tries = 0; tries < 100; tries++)
         {
-            var p = new Vector3(((float)rnd.NextDouble() - 0.5f) * Size * 0.95f, 0, ((float)rnd.NextDouble() - 0.5f) * Size * 0.95f);
+            var p = new Vector3(((float)rnd.NextDouble() - 0.5f) * size * 0.95f, 0, ((float)rnd.NextDouble() - 0.5f) * size * 0.95f);
             if (mesh.Sample(p, out var hit, 0.5f)) return hit.Position;
         }
         return Vector3.Zero;

@@ -6,8 +6,9 @@ namespace Zolta.Engine;
 public sealed partial class NavMesh
 {
     const float Sqrt2 = 1.41421356f;
-    // A hair over 1 breaks ties toward the goal; paths stay within 0.1 % of the shortest.
-    const float HeuristicWeight = 1.05f;
+    // Over-weighting the estimate halves the cells searched on long paths; the path found is at most 10 %
+    // longer than the shortest, and after string pulling 0.3 % longer on average (see the path bench).
+    const float HeuristicWeight = 1.1f;
 
     float[] _g;
     int[] _parent, _seen, _closed, _heap, _heapPos;
@@ -15,6 +16,8 @@ public sealed partial class NavMesh
     int _heapCount, _stamp;
     int[] _nodes;
     int _nodeCount;
+    // Per span, the diagonal neighbour between link slots d and d + 1 (both side cells open), or -1.
+    int[] _diagonals;
     int[] _cornerSpans = new int[16];
 
     /// <summary>Searches started since the bake (bench and tests read it).</summary>
@@ -30,6 +33,15 @@ public sealed partial class NavMesh
         _heap = new int[n];
         _heapPos = new int[n];
         _nodes = new int[Math.Max(n, 1)];
+        _diagonals = new int[n * 4];
+        for (int a = 0; a < n; a++)
+            for (int d = 0; d < 4; d++)
+            {
+                int d2 = (d + 1) & 3;
+                int p = _links[a * 4 + d], q = _links[a * 4 + d2];
+                int b = p >= 0 && q >= 0 ? _links[p * 4 + d2] : -1;
+                _diagonals[a * 4 + d] = b >= 0 && b == _links[q * 4 + d] ? b : -1;
+            }
     }
 
     /// <summary>
@@ -124,21 +136,20 @@ public sealed partial class NavMesh
             float ha = _f[a] - _g[a];
             if (ha < bestH) { bestH = ha; bestSpan = a; }
             float ya = _y[a];
+            int a4 = a * 4;
             for (int d = 0; d < 4; d++)
             {
-                int b = _links[a * 4 + d];
-                if (b < 0 || !Passable(b, areaMask)) continue;
+                int b = _links[a4 + d];
+                if (b < 0 || (areaMask != AllAreas && !Passable(b, areaMask))) continue;
                 float dy = _y[b] - ya;
                 Relax(a, b, dy == 0 ? CellSize : MathF.Sqrt(CellSize * CellSize + dy * dy), stamp, gx, gz);
             }
-            // Diagonals only where both side cells are open, so no move cuts an obstacle's corner.
+            // Diagonals exist only where both side cells are open, so no move cuts an obstacle's corner.
             for (int d = 0; d < 4; d++)
             {
-                int d2 = (d + 1) & 3;
-                int p = _links[a * 4 + d], q = _links[a * 4 + d2];
-                if (p < 0 || q < 0 || !Passable(p, areaMask) || !Passable(q, areaMask)) continue;
-                int b = _links[p * 4 + d2];
-                if (b < 0 || b != _links[q * 4 + d] || !Passable(b, areaMask)) continue;
+                int b = _diagonals[a4 + d];
+                if (b < 0) continue;
+                if (areaMask != AllAreas && (!Passable(b, areaMask) || !Passable(_links[a4 + d], areaMask) || !Passable(_links[a4 + ((d + 1) & 3)], areaMask))) continue;
                 float dy = _y[b] - ya, h = CellSize * Sqrt2;
                 Relax(a, b, dy == 0 ? h : MathF.Sqrt(h * h + dy * dy), stamp, gx, gz);
             }

@@ -28,8 +28,9 @@ public sealed class NavMeshAgent : Component
 
     // How close counts as having reached a corner (on top of this frame's step).
     const float CornerReach = 0.05f;
-    // A target that moves less than this from where the path was last searched keeps the path's shape.
-    const float ReuseRadius = 1f;
+    // A target that moves less than this (or this share of the way left, when more) from where the path
+    // was last searched keeps the path's shape: chasing a far target does not search every few frames.
+    const float ReuseRadius = 1f, ReuseShare = 0.15f;
 
     bool _isStopped;
     [NoCopy] NavPath _path;
@@ -215,7 +216,8 @@ public sealed class NavMeshAgent : Component
         var corners = _path.Corners;
         int n = corners.Count;
         if (!_hasPath || n < 3 || _corner > n - 2 || _path.Status != status) return false;
-        if (Vector3.DistanceSquared(goal, _searchedEnd) > ReuseRadius * ReuseRadius) return false;
+        float reuse = MathF.Max(ReuseRadius, ReuseShare * Remaining());
+        if (Vector3.DistanceSquared(goal, _searchedEnd) > reuse * reuse) return false;
         var prev = corners[n - 2];
         int ps = _mesh.FindNearest(prev, _mesh.CellSize, AreaMask, -1, out _, out _);
         if (ps < 0 || !_mesh.LineOfSight(ps, prev.X, prev.Z, goalSpan, goal.X, goal.Z, AreaMask)) return false;
