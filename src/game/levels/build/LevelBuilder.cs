@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Zolta.Engine;
+using Zolta.FirstPersonKit;
 
 namespace Zolta.Game;
 
@@ -186,7 +187,7 @@ public static class LevelBuilder
         point.Transform.LocalRotation = MathX.Euler(0, spec.Yaw, 0);
         var pp = point.AddComponent<PickupPoint>();
         pp.Spec = spec;
-        pp.Pickup = Make(PickupFactory, null, spec, point.Transform, point.Name);
+        pp.Pickup = Make(PickupFactory, DefaultPickup, spec, point.Transform, point.Name);
     }
 
     static void PlaceBarrel(BarrelSpec spec, int index, Transform parent)
@@ -261,9 +262,36 @@ public static class LevelBuilder
         }
     }
 
+    /// <summary>A red oil drum that blows up when shot: the kit's explosive with the level's values.</summary>
     public static SceneObject DefaultBarrel(BarrelSpec spec, Transform parent)
     {
-        return new SceneObject("Barrel", parent);
+        var barrel = Models.Barrel(new Color(0.85f, 0.2f, 0.12f), "ExplosiveBarrel");
+        barrel.Transform.SetParent(parent, false);
+        var c = barrel.AddComponent<BoxCollider>();
+        c.Size = new Vector3(0.62f, 0.9f, 0.62f);
+        c.Center = new Vector3(0, 0.45f, 0);
+        var e = barrel.AddComponent<ExplosiveObject>();
+        if (spec.hitPoints is float hp) e.hitPoints = hp;
+        if (spec.blastRadius is float r) e.blastRadius = r;
+        if (spec.explosionDamage is float d) e.explosionDamage = d;
+        if (spec.damageDelay is float delay) e.damageDelay = delay;
+        return barrel;
+    }
+
+    /// <summary>The gun lying on the ground, for levels built without the combat side's pickups.</summary>
+    public static SceneObject DefaultPickup(PickupSpec spec, Transform parent)
+    {
+        var gun = Models.FirstPersonGun(Math.Clamp(spec.weaponNumber, 0, 7));
+        gun.Name = $"Gun_{spec.NameOfItem}";
+        gun.Transform.SetParent(parent, false);
+        gun.Transform.LocalPosition = new Vector3(0, 0.08f, 0);
+        gun.Transform.LocalRotation = MathX.Euler(0, 0, 90);
+        // The held model comes with hands and view sway; a gun on the ground has neither.
+        gun.Transform.Find("Hands")?.SceneObject.SetActive(false);
+        gun.Transform.Find("Sleeves")?.SceneObject.SetActive(false);
+        var motion = gun.GetComponent<ViewModelMotion>();
+        if (motion != null) motion.Enabled = false;
+        return gun;
     }
 
     // ---- factories marked in the game assembly ----
