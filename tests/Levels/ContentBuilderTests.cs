@@ -118,6 +118,36 @@ public class ContentBuilderTests
         Assert.NotNull(NavMesh.Current);
     }
 
+    sealed class ActivateOnAwake : Component
+    {
+        public SceneObject Target;
+        public bool SawMesh;
+        public override void Awake()
+        {
+            Target.SetActive(true);
+            SawMesh = NavMesh.Current != null;
+        }
+    }
+
+    [Fact]
+    public void A_level_activated_while_its_scene_is_built_has_its_mesh_as_soon_as_it_is_active()
+    {
+        using var h = new HeadlessRunner();
+        ActivateOnAwake activator = null;
+        h.Runtime.Build(() =>
+        {
+            var design = LevelBuilder.Build(0);
+            activator = new SceneObject("Controller").AddComponent<ActivateOnAwake>();
+            activator.Target = design.LevelObj;
+        });
+        Assert.True(activator.SawMesh);
+        h.Frame();
+        var start = LevelLayouts.Load(0).Start.Position;
+        Assert.True(NavMesh.SamplePosition(start, out _, 0.5f));
+        Assert.True(Physics.Raycast(start + Vector3.UnitY, -Vector3.UnitY, out var hit, 3f));
+        Assert.True(MathF.Abs(hit.Point.Y - start.Y) < 0.05f, "the ground under the start has its collider");
+    }
+
     [Fact]
     public void Activating_another_level_bakes_navigation_for_that_level()
     {
