@@ -1,0 +1,30 @@
+using Zolta.Engine;
+
+namespace Zolta.Game;
+
+/// <summary>The level-complete panel: shows the reward, asks for an interstitial after 2 s and reveals its buttons 2 s later.</summary>
+public sealed class LevelComplete : Component
+{
+    public Label CashReward;
+    public SceneObject Button1;
+    public SceneObject Button2;
+
+    public override void OnEnable()
+    {
+        var level = GameData.Instance.getSelectedLevel(0, Prefs.GetInt("SelectedLevel"));
+        if (CashReward != null) CashReward.Text = level.reward.ToString();
+        Invoke("Delayads", 2f);
+    }
+
+    void Delayads()
+    {
+        Monotization.ShowAds(false);
+        Invoke("Delaybuttons", 2f);
+    }
+
+    void Delaybuttons()
+    {
+        Button1?.SetActive(true);
+        Button2?.SetActive(true);
+    }
+}

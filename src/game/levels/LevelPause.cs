@@ -1,0 +1,39 @@
+using System.Globalization;
+using Zolta.Engine;
+using Zolta.FirstPersonKit;
+
+namespace Zolta.Game;
+
+/// <summary>The pause panel: marks the game paused and carries the aim-sensitivity slider ("SensAim").</summary>
+public sealed class LevelPause : Component
+{
+    public SmoothLook mouseLook;
+    public Slider SenSlider;
+    public Label senTxt;
+    public float currentSen;
+
+    public override void OnEnable()
+    {
+        mouseLook = SceneObject.FindFirst<SmoothLook>();
+        if (!Prefs.HasKey("SensAim")) Prefs.SetFloat("SensAim", 3.0f);
+        currentSen = Prefs.GetFloat("SensAim");
+        ShowSensitivity();
+        var manager = GameManager.instance;
+        // A level already won or lost keeps its result through a pause; only play in progress is paused.
+        if (manager.IsAlive() && manager.gameState == GameState.Gameplay) manager.gameState = GameState.Paused;
+    }
+
+    public void updateSliderValue(float value)
+    {
+        Prefs.SetFloat("SensAim", value);
+        currentSen = Prefs.GetFloat("SensAim");
+        ShowSensitivity();
+        if (!mouseLook.IsAlive()) { Log.Error("LevelPause: no smooth look to take the sensitivity"); return; }
+        mouseLook.SetSensitivity(currentSen);
+    }
+
+    void ShowSensitivity()
+    {
+        if (senTxt != null) senTxt.Text = currentSen.ToString("0.0", CultureInfo.InvariantCulture);
+    }
+}
