@@ -153,24 +153,33 @@ public class NavigationAgentTests
         Assert.True(Coast(zeroVelocity: false) > 0.3f);
     }
 
-    [Fact]
-    public void Two_agents_sent_to_the_same_point_end_at_rest_apart_from_each_other()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Agents_sent_to_the_same_point_end_at_rest_apart_from_each_other(int count)
     {
         using var h = Level(new[] { Ground() });
-        var a = SpawnAgent(new Vector3(-6, 0, -1), "a");
-        var b = SpawnAgent(new Vector3(-6, 0, 1), "b");
+        var agents = new List<NavMeshAgent>();
         var goal = new Vector3(5, 0, 0);
-        a.SetDestination(goal);
-        b.SetDestination(goal);
+        for (int i = 0; i < count; i++)
+        {
+            var a = SpawnAgent(new Vector3(-6, 0, -2 + 4f * i / Math.Max(1, count - 1)), "agent" + i);
+            a.SetDestination(goal);
+            agents.Add(a);
+        }
 
-        h.RunGameSeconds(8f);
-        var pa = a.Transform.Position;
-        var pb = b.Transform.Position;
+        h.RunGameSeconds(10f);
+        var rest = agents.ConvertAll(a => a.Transform.Position);
         h.RunGameSeconds(1f);
 
-        Assert.True(Vector3.Distance(pa, pb) >= a.Radius + b.Radius - 0.02f, $"overlapping: {pa} {pb}");
-        Assert.True(Vector3.Distance(pa, a.Transform.Position) < 0.02f && Vector3.Distance(pb, b.Transform.Position) < 0.02f, "they stopped shoving");
-        Assert.True(Vector3.Distance(pa, goal) < 1.2f && Vector3.Distance(pb, goal) < 1.2f);
+        for (int i = 0; i < count; i++)
+        {
+            var p = agents[i].Transform.Position;
+            Assert.True(Vector3.Distance(rest[i], p) < 0.02f, $"agent {i} is still shoving: {rest[i]} -> {p}");
+            Assert.True(Vector3.Distance(p, goal) < 0.8f * count, $"agent {i} stopped far off at {p}");
+            for (int j = i + 1; j < count; j++)
+                Assert.True(Vector3.Distance(p, agents[j].Transform.Position) >= 0.78f, $"agents {i} and {j} overlap");
+        }
     }
 
     [Fact]

@@ -16,7 +16,9 @@ public sealed class NavMeshAgent : Component
     /// <summary>Degrees per second.</summary>
     public float AngularSpeed = 120f;
     public float StoppingDistance;
+    /// <summary>Body radius for keeping apart from other agents; walls are kept off by the radius the mesh was baked for.</summary>
     public float Radius = 0.4f;
+    /// <summary>Also sets how far from the mesh a destination or placement is searched for (twice this).</summary>
     public float Height = 1.8f;
     /// <summary>Height of the object's origin above the surface.</summary>
     public float BaseOffset;
