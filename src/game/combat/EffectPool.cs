@@ -1,0 +1,54 @@
+using System.Numerics;
+using Zolta.Engine;
+
+namespace Zolta.Game;
+
+/// <summary>
+/// Reuses copies of short-lived effect templates (the soldiers' bullet effects) instead of spawning and
+/// destroying one per shot. A copy is free again once it has deactivated itself.
+/// </summary>
+public static class EffectPool
+{
+    sealed class Bucket
+    {
+        public SceneObject Template;
+        public readonly List<SceneObject> Copies = new();
+        public Runtime Runtime;
+    }
+
+    static readonly List<Bucket> _buckets = new();
+
+    /// <summary>An inactive copy of the template placed and switched on, or a new copy when all are busy.</summary>
+    public static SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation)
+    {
+        if (!template.IsAlive()) return null;
+        var b = BucketFor(template);
+        for (int i = b.Copies.Count - 1; i >= 0; i--)
+        {
+            var c = b.Copies[i];
+            if (!c.IsAlive()) { b.Copies.RemoveAt(i); continue; }
+            if (c.ActiveSelf) continue;
+            c.Transform.SetPositionAndRotation(position, rotation);
+            c.SetActive(true);
+            return c;
+        }
+        var copy = SceneObject.Spawn(template, position, rotation);
+        copy.SetActive(true);
+        b.Copies.Add(copy);
+        return copy;
+    }
+
+    static Bucket BucketFor(SceneObject template)
+    {
+        var rt = Runtime.Current;
+        for (int i = _buckets.Count - 1; i >= 0; i--)
+        {
+            var b = _buckets[i];
+            if (!ReferenceEquals(b.Runtime, rt) || !b.Template.IsAlive()) { _buckets.RemoveAt(i); continue; }
+            if (ReferenceEquals(b.Template, template)) return b;
+        }
+        var nb = new Bucket { Template = template, Runtime = rt };
+        _buckets.Add(nb);
+        return nb;
+    }
+}
