@@ -211,10 +211,14 @@ public sealed class CharacterMover : Collider
             else flags |= CollisionFlags.Sides;
 
             bool walkable = IsWalkable(normal);
+            // On the rim of a ledge the contact normal leans away from the capsule; what counts is the face
+            // the capsule stands on, found by a short ray just beyond the contact.
+            if (downPass && !walkable && point.Y <= pos.Y - half + 1e-3f && EdgeOfWalkableFace(sys, pos, point))
+                walkable = true;
             if (downPass && walkable)
             {
                 grounded = true;
-                groundNormal = normal;
+                groundNormal = normal.Y > 0f && IsWalkable(normal) ? normal : Vector3.UnitY;
                 break; // landed: do not slide down the slope
             }
             // Too steep to walk up: treat it as a wall so the slide does not climb it.
@@ -236,6 +240,15 @@ public sealed class CharacterMover : Collider
             if (Vector3.Dot(remaining, original) <= 0f) break; // never slide back against the intended move
         }
         return pos;
+    }
+
+    bool EdgeOfWalkableFace(PhysicsSystem sys, Vector3 center, Vector3 point)
+    {
+        var away = new Vector3(point.X - center.X, 0f, point.Z - center.Z);
+        float len = away.Length();
+        if (len < 1e-5f) return false;
+        var origin = point + away / len * 0.02f + new Vector3(0f, 0.05f, 0f);
+        return sys.Raycast(origin, -Vector3.UnitY, out var face, 0.1f, Layers.All, false) && IsWalkable(face.Normal);
     }
 
     void Record(Collider c, Vector3 point, Vector3 normal)

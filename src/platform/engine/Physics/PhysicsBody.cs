@@ -42,6 +42,16 @@ internal sealed class PhysicsBody
 
     public bool IsDynamic => Jitter.MotionType == MotionType.Dynamic;
 
+    /// <summary>
+    /// Velocity the body carries into the next step. Jitter turns gravity and forces into a pending change
+    /// that it adds during the following step; counting it keeps reads and writes in step with what moves.
+    /// </summary>
+    public Vector3 CurrentVelocity
+    {
+        get => (Vector3)Jitter.Velocity + (Vector3)Jitter.Data.DeltaVelocity;
+        set => Jitter.Velocity = value - (Vector3)Jitter.Data.DeltaVelocity;
+    }
+
     /// <summary>Which collider a shape of this body belongs to.</summary>
     public Collider ColliderOf(RigidBodyShape shape)
     {

@@ -363,7 +363,7 @@ public sealed partial class PhysicsSystem
         if (pb == null) return Vector3.Zero;
         if (pb.Follows) return pb.KinematicVelocity;
         if (pb.Rigidbody == null) return Vector3.Zero;
-        return beforeStep ? pb.PreStepVelocity : pb.Jitter.Velocity;
+        return beforeStep ? pb.PreStepVelocity : pb.CurrentVelocity;
     }
 
     /// <summary>The object of the collider's rigid body when that is another object (it hears the callbacks too).</summary>

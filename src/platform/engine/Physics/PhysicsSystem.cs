@@ -75,7 +75,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             var pb = _rigidbodies[i];
             if (pb.Follows) continue;
             ApplyForcesAndDrag(pb, dt);
-            pb.PreStepVelocity = pb.Jitter.Velocity;
+            pb.PreStepVelocity = pb.CurrentVelocity;
         }
         if (_treeChangesSinceOptimize > 512) OptimizeTree();
         _world.Step(dt, false);
@@ -319,7 +319,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         var pb = rb._pb;
         if (pb == null) return;
-        rb._velocityStore = rb.IsKinematic ? Vector3.Zero : pb.Jitter.Velocity;
+        rb._velocityStore = rb.IsKinematic ? Vector3.Zero : pb.CurrentVelocity;
         rb._angularVelocityStore = rb.IsKinematic ? Vector3.Zero : pb.Jitter.AngularVelocity;
         rb._pb = null;
         _scratchColliders.Clear();
@@ -541,9 +541,11 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         var rb = pb.Rigidbody;
         var body = pb.Jitter;
+        // Through Jitter like gravity, so both reach the velocity at the same point of the step.
         if (rb._force != Vector3.Zero)
         {
-            body.Velocity = (Vector3)body.Velocity + rb._force * (dt / rb.Mass);
+            JVector f = rb._force;
+            body.AddForce(f, true);
             rb._force = Vector3.Zero;
         }
         if (rb._torque != Vector3.Zero)

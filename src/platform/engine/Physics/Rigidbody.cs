@@ -80,12 +80,12 @@ public sealed class Rigidbody : Component
 
     public Vector3 Velocity
     {
-        get => _pb == null ? _velocityStore : _isKinematic ? _pb.KinematicVelocity : (Vector3)_pb.Jitter.Velocity;
+        get => _pb == null ? _velocityStore : _isKinematic ? _pb.KinematicVelocity : _pb.CurrentVelocity;
         set
         {
             _velocityStore = value;
             if (_pb == null || _isKinematic) return;
-            _pb.Jitter.Velocity = value;
+            _pb.CurrentVelocity = value;
             if (value != Vector3.Zero) _pb.Jitter.SetActivationState(true);
         }
     }
