@@ -377,6 +377,20 @@ class Level:
             if a.y0 > 0.05 and not getattr(a, "overhead", False) and "roof" not in a.what and "lintel" not in a.what:
                 if not any(abs(o.y1 - a.y0) < 0.06 and o.overlaps(a) for o in self.obstacles if o is not a):
                     problems.append(f"{a.what} at height {a.y0} rests on nothing")
+        if self.sniper_bullets:
+            # The player cannot walk here: every soldier has to be in sight from the start.
+            eye = sy + 1.6
+            for s in self.soldiers:
+                x, y, z = s["position"]
+                n = int(math.hypot(x - sx, z - sz) / 0.25) + 1
+                for k in range(1, n):
+                    t = k / n
+                    px, pz, h = sx + (x - sx) * t, sz + (z - sz) * t, eye + (y + 1.3 - eye) * t
+                    hit = next((b for b in self.obstacles if b.y0 < h < b.y1 and b.distance(px, pz) == 0
+                                and not (abs(b.y1 - y) < 0.06 and b.distance(x, z) == 0)), None)
+                    if hit:
+                        problems.append(f"{s['name']} is hidden from the start by {hit.what}")
+                        break
         dx, dy, dz = self.drop["position"]
         if abs(dx) > hx - 10 or abs(dz) > hz - 10 or dy < 30:
             problems.append("drop point is not well above the terrain")

@@ -28,6 +28,13 @@ def pines(L, rng, n, region, keep=3.0):
     scatter(L, rng, n, region, lambda x, z, r: L.tree(x, z, r.uniform(7, 12), "pine"), keep=keep)
 
 
+def sight_trees(L, rng, n, region, kind):
+    """Trees that leave every soldier in sight of the start (sniper levels)."""
+    def make(x, z, y, r):
+        L.tree(x, z, r.uniform(6, 10), kind)
+    fill_props(L, rng, n, region, make, half=(2.4, 2.4), keep=1.0, sight=True, top=10.5)
+
+
 def rocks(L, rng, n, region, big=1.0):
     scatter(L, rng, n, region,
             lambda x, z, r: L.rock(x, z, r.uniform(1.5, 3.5) * big, r.uniform(0.8, 2.2) * big, r.uniform(1.5, 3) * big, r.uniform(0, 90)),
@@ -189,7 +196,7 @@ def rooftop_watch(i=2):
     L.crates(30, 0, yaw=40)
     rng = random.Random(103)
     desert_dressing(L, rng, (-100, -100, 100, 50), houses=10, sight=True)
-    palms(L, rng, 18, (-90, -80, 90, 60))
+    sight_trees(L, rng, 18, (-90, -80, 90, 60), "palm")
     L.sniper_bullets = 8
     L.target = 4
     return L
@@ -290,9 +297,9 @@ def crane_overwatch(i=5):
     for x, z in ((-3, 82), (3, 82), (-3, 88), (3, 88)):
         L.box(x, z, 0.8, 18, 0.8, "rust", name="CraneLeg")
     L.walk_box(0, 85, 8, 1.0, 8, "rust", y=18, name="CraneDeck")
-    L.box(0, 70, 2, 1.2, 30, "rust", y=22.5, name="CraneBoom", overhead=True)
+    L.box(0, 71, 2, 1.2, 34, "rust", y=22.5, name="CraneBoom", overhead=True)
     for x in (-0.6, 0.6):
-        L.box(x, 82, 0.3, 3.5, 0.3, "rust", y=19, name="BoomPost")
+        L.box(x, 88, 0.3, 3.5, 0.3, "rust", y=19, name="BoomPost")
     L.set_start(0, 85, 0, y=19)
     L.set_drop(18, 96)
     ws = [
@@ -469,7 +476,7 @@ def ridge_line(i=9):
     L.soldier(-4, -50, 180, y=12, **sn)
     L.soldier(6, -52, 180, y=12, **sn)
     rng = random.Random(110)
-    pines(L, rng, 90, (-110, -100, 110, 70), keep=3.0)
+    sight_trees(L, rng, 90, (-110, -100, 110, 70), "pine")
     rocks(L, rng, 14, (-110, -100, 110, 70), big=1.5)
     L.sniper_bullets = 11
     L.target = 6
@@ -592,7 +599,7 @@ def tower_sights(i=12):
     L.set_drop(-20, 104)
     mats = ["brick", "plaster", "concrete"]
     bs = []
-    spots = [(-50, 0, 12), (-22, 10, 9), (10, -4, 16), (40, 12, 10), (60, -30, 14), (-40, -40, 18), (14, -44, 11), (-6, 30, 6)]
+    spots = [(-50, 0, 12), (-22, 10, 9), (10, -4, 16), (40, 12, 10), (60, -30, 14), (-40, -40, 18), (30, -50, 13), (-6, 30, 6)]
     for k, (x, z, h) in enumerate(spots):
         bs.append(L.building(x, z, 16, 12, h, doors=("front",), material=mats[k % 3]))
     sn = dict(weapon=7, fireRate=1.2, shootTime=4, playerDamageApply=2.5, zone=9)
@@ -751,7 +758,7 @@ def eagles_nest(i=15):
     L.soldier(-10, -66, 160, y=16, **sn)
     rng = random.Random(116)
     rocks(L, rng, 40, (-110, -110, 110, 80), big=1.8)
-    pines(L, rng, 24, (-110, 20, 110, 110))
+    sight_trees(L, rng, 24, (-110, 20, 110, 110), "pine")
     L.sniper_bullets = 13
     L.target = 8
     return L

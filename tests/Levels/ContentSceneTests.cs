@@ -80,6 +80,28 @@ public class ContentSceneTests
         Assert.False(Physics.Raycast(start + new Vector3(0, 0.3f, 0), Vector3.UnitY, out var above, 1.6f), $"{above.Collider?.Name} is in the way of the player's head");
     }
 
+    [Theory]
+    [MemberData(nameof(LevelIndexes))]
+    public void On_sniper_levels_every_soldier_is_far_off_and_in_sight_of_the_player_who_cannot_walk(int i)
+    {
+        if (!MissionTable.Load()[0].Levels[i].isSniperLevel) return;
+        using var h = new HeadlessRunner();
+        var design = BuildActive(h, i);
+        var eye = design.PlayerStartPose.Position + new Vector3(0, 1.6f, 0);
+        int mask = Layers.DefaultRaycastMask & ~(1 << Layers.NPCs);
+        var problems = new List<string>();
+        foreach (var s in design.LevelObj.GetComponent<LevelRoot>().Layout.Soldiers)
+        {
+            var chest = s.Position + new Vector3(0, 1.3f, 0);
+            var d = chest - eye;
+            float dist = d.Length();
+            if (dist < 40f) problems.Add($"{s.Name} is only {dist:F0} m away");
+            if (Physics.Raycast(eye, d / dist, out var hit, dist - 0.5f, mask))
+                problems.Add($"{s.Name} is hidden behind {hit.Collider.Name} at {hit.Point}");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Fact]
     public void Every_surface_in_the_vocabulary_is_drawn_with_a_material_the_renderer_knows()
     {
