@@ -1,10 +1,69 @@
+using Zolta.Engine;
+using Zolta.Game;
+
 namespace Zolta.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Zolta Commando: the desktop host is being built.");
-        return 0;
+        var options = HostOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"ZoltaCommando: {error}");
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        if (options.DataDir != null)
+        {
+            // The command line wins over the environment: the data folder reads the variable first.
+            string dir = Path.GetFullPath(options.DataDir);
+            AppPaths.Override = dir;
+            Environment.SetEnvironmentVariable(AppPaths.EnvironmentVariable, dir);
+        }
+        AppPaths.OpenLogFile();
+        Log.Debug($"{DesktopHost.Title} starting, data folder {AppPaths.DataDir}");
+        try
+        {
+            if (options.Bench) return RendererBench.Run(options);
+            return RunGame(options);
+        }
+        finally
+        {
+            if (Prefs.IsOpen) Prefs.Close();
+            Log.CloseFile();
+        }
+    }
+
+    static int RunGame(HostOptions options)
+    {
+        GameEntry.Register();
+        DemoScenes.Register();
+        string scene = options.Scene ?? GameEntry.FirstScene ?? DemoScenes.RenderTest;
+        if (!SceneRegistry.Has(scene))
+        {
+            Console.Error.WriteLine($"ZoltaCommando: no scene named '{scene}'");
+            return 2;
+        }
+        using var host = new DesktopHost(options);
+        if (!host.Open()) return 3;
+        host.StartRuntime();
+        host.Runtime.LoadSceneNow(scene);
+        if (options.ScreenshotPath == null)
+        {
+            host.RunLoop();
+            return 0;
+        }
+        // Even steps, so a screenshot after N frames shows the same moment on every machine.
+        host.FixedFrameTime = 1f / 60f;
+        bool saved = false;
+        host.RunLoop(options.Frames, h => { if (h.FramesDrawn == options.Frames) saved = h.SaveScreenshot(options.ScreenshotPath); });
+        if (saved) Console.WriteLine($"Screenshot saved: {Path.GetFullPath(options.ScreenshotPath)}");
+        return saved ? 0 : 1;
     }
 }

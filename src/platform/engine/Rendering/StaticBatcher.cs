@@ -62,45 +62,12 @@ public static class StaticBatcher
         b.Clear();
     }
 
-    // Copies triangle by triangle, starting a new batch when the next triangle would overflow it.
     static void AppendSplitting(MeshBuilder b, Mesh m, Matrix4x4 world, Color32? tint, int max, Material mat, List<StaticBatchMesh> into)
     {
-        Flush(b, mat, into);
-        var part = new MeshBuilder();
-        var remap = new int[m.VertexCount];
-        Array.Fill(remap, -1);
-        var used = new List<int>();
-        var idx = m.Indices;
-        for (int t = 0; t + 2 < idx.Length; t += 3)
+        foreach (var piece in MeshSplitter.Split(m, max))
         {
-            int need = 0;
-            for (int k = 0; k < 3; k++) if (remap[idx[t + k]] < 0) need++;
-            if (part.VertexCount + need > max)
-            {
-                FlushPart(part, m, world, tint, b, mat, into);
-                foreach (int u in used) remap[u] = -1;
-                used.Clear();
-            }
-            for (int k = 0; k < 3; k++)
-            {
-                int v = idx[t + k];
-                if (remap[v] < 0)
-                {
-                    remap[v] = part.AddVertex(m.Positions[v], m.Normals[v], m.Uvs[v], m.Colors != null ? m.Colors[v] : new Color32(255, 255, 255));
-                    used.Add(v);
-                }
-            }
-            part.AddTriangle(remap[idx[t]], remap[idx[t + 1]], remap[idx[t + 2]]);
+            if (b.VertexCount + piece.VertexCount > max) Flush(b, mat, into);
+            b.Append(piece, world, tint);
         }
-        FlushPart(part, m, world, tint, b, mat, into);
-    }
-
-    static void FlushPart(MeshBuilder part, Mesh source, Matrix4x4 world, Color32? tint, MeshBuilder b, Material mat, List<StaticBatchMesh> into)
-    {
-        if (part.VertexCount == 0) return;
-        var local = part.ToMesh(source.Name);
-        part.Clear();
-        b.Append(local, world, tint);
-        Flush(b, mat, into);
     }
 }

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Zolta.Engine;
+
+namespace Zolta.Desktop;
+
+/// <summary>
+/// Scenes the host brings itself: "RenderTest", a small lit outpost for screenshots and for checking the
+/// renderer when the game has no scenes yet.
+/// </summary>
+public static class DemoScenes
+{
+    public const string RenderTest = "RenderTest";
+
+    public static void Register()
+    {
+        if (!SceneRegistry.Has(RenderTest)) SceneRegistry.Register(RenderTest, BuildRenderTest);
+    }
+
+    public static void BuildRenderTest()
+    {
+        RenderSettings.SunDirection = new Vector3(-0.45f, -0.75f, -0.5f);
+        RenderSettings.FogStart = 50f;
+        RenderSettings.FogEnd = 260f;
+
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camObj.Transform.Position = new Vector3(3.5f, 3.2f, 15f);
+        camObj.Transform.LookAt(new Vector3(-0.5f, 1.6f, -2f));
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.FarClip = 600f;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = MathX.LookRotation(new Vector3(-0.45f, -0.75f, -0.5f));
+        sun.AddComponent<Light>().Intensity = 1.05f;
+
+        var level = new SceneObject("Level");
+        level.AddComponent<StaticBatch>();
+        var lt = level.Transform;
+
+        // Ground: a gently rolling terrain round a flat yard.
+        const int n = 81;
+        const float cell = 4f;
+        var heights = new float[n, n];
+        for (int x = 0; x < n; x++)
+            for (int z = 0; z < n; z++)
+            {
+                float wx = (x - n / 2) * cell, wz = (z - n / 2) * cell;
+                float d = MathF.Sqrt(wx * wx + wz * wz);
+                float hills = 2.2f * MathF.Sin(wx * 0.035f) * MathF.Cos(wz * 0.028f) + 1.2f * MathF.Sin(wx * 0.09f + wz * 0.07f);
+                heights[x, z] = hills * MathX.Clamp01((d - 35f) / 40f) - 0.02f;
+            }
+        var ground = Models.Part("Ground", lt, new Vector3(-(n / 2) * cell, 0, -(n / 2) * cell), MeshFactory.Terrain(heights, cell), Materials.Get("Ground"));
+        ground.Tag = "Terrain";
+        Models.Part("Yard", lt, new Vector3(0, 0.01f, -3f), MeshFactory.Plane(26f, 22f, 4), Materials.Get("Sand"));
+        Models.Part("Road", lt, new Vector3(0, 0.02f, 12f), MeshFactory.Plane(200f, 6f, 20), Materials.Get("Asphalt"));
+
+        Place(Models.Building(9f, 7f, 1, "Plaster"), lt, new Vector3(-10f, 0, -9f), 12f);
+        Place(Models.Building(7f, 7f, 2, "Brick"), lt, new Vector3(9f, 0, -13f), -8f);
+        Place(Models.Building(12f, 8f, 1, "Concrete"), lt, new Vector3(-4f, 0, -30f), 0f);
+        Place(Models.Wall(14f, 2.2f, 0.35f, "Concrete"), lt, new Vector3(10f, 0, 2f), 90f);
+        Place(Models.Fence(16f), lt, new Vector3(-22f, 0, 6f), 0f);
+        Place(Models.Tent(), lt, new Vector3(-14f, 0, 4f), 30f);
+
+        Place(Models.Crate(1.2f), lt, new Vector3(2.8f, 0, 2.5f), 8f);
+        Place(Models.Crate(1.2f), lt, new Vector3(4.2f, 0, 2.2f), -5f);
+        Place(Models.Crate(1f), lt, new Vector3(3.5f, 1.2f, 2.4f), 20f);
+        Place(Models.Crate(0.8f), lt, new Vector3(-6f, 0, -2f), 35f);
+        for (int i = 0; i < 3; i++) Place(Models.Barrel(), lt, new Vector3(-4.2f + i * 0.65f, 0, 3.8f + (i % 2) * 0.4f), i * 40f);
+        Place(Models.Barrel(new Color(0.3f, 0.45f, 0.8f)), lt, new Vector3(6.5f, 0, -4f), 0f);
+        Place(Models.Sandbags(4f), lt, new Vector3(0.5f, 0, 6.5f), 0f);
+        Place(Models.Sandbags(3f), lt, new Vector3(-8f, 0, 1f), 70f);
+
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i * 0.9f + 0.4f;
+            Place(Models.PalmTree(5.5f + (i % 3)), lt, new Vector3(MathF.Cos(a) * (24f + i * 3f), 0, -MathF.Abs(MathF.Sin(a)) * 26f - 8f), i * 50f);
+        }
+        for (int i = 0; i < 10; i++)
+            Place(Models.PineTree(6f + (i % 4)), lt, new Vector3(-60f + i * 13f, 0, -55f - (i % 3) * 6f), i * 17f);
+        for (int i = 0; i < 6; i++)
+            Place(Models.Rock(1f + (i % 3) * 0.7f, i + 1), lt, new Vector3(16f + i * 4f, 0, 8f - i * 5f), 0f);
+
+        // Three soldiers: standing guard, walking a patrol, firing.
+        Soldier(HumanoidPoser.Idle, new Vector3(-1.5f, 0, 1f), 160f, null);
+        Soldier(HumanoidPoser.Walk, new Vector3(1.6f, 0, -2.5f), 110f, new Color(0.75f, 0.8f, 0.65f));
+        Soldier(HumanoidPoser.Shoot, new Vector3(5.5f, 0, -0.5f), 200f, new Color(0.9f, 0.85f, 0.75f));
+
+        var heli = Models.Helicopter();
+        heli.Transform.SetPositionAndRotation(new Vector3(-6f, 11f, -24f), MathX.Euler(4f, 35f, -3f));
+        heli.Transform.Find("MainRotor").SceneObject.AddComponent<DemoSpin>().Axis = Vector3.UnitZ;
+        var tail = heli.Transform.Find("TailRotor").SceneObject.AddComponent<DemoSpin>();
+        tail.Axis = Vector3.UnitX;
+        tail.DegreesPerSecond = 1400f;
+
+        var fx = new SceneObject("Effects");
+        fx.AddComponent<DemoEffects>();
+    }
+
+    static void Place(SceneObject model, Transform parent, Vector3 position, float yaw)
+    {
+        model.Transform.SetParent(parent, false);
+        model.Transform.SetLocalPositionAndRotation(position, MathX.Euler(0, yaw, 0));
+    }
+
+    static void Soldier(string state, Vector3 position, float yaw, Color? uniform)
+    {
+        var s = Models.Soldier(uniform);
+        s.Transform.SetPositionAndRotation(position, MathX.Euler(0, yaw, 0));
+        s.GetComponent<HumanoidPoser>().State = state;
+    }
+}

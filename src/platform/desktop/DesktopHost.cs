@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Zolta.Engine;
+using RlColor = Raylib_cs.Color;
+
+namespace Zolta.Desktop;
+
+/// <summary>
+/// The game in a native window. One frame: devices → <see cref="IInputPump"/>, engine tick (physics steps,
+/// updates, late updates), 3D scene, world bars and screen UI (<see cref="IUiRenderer"/>), overlays,
+/// audio (<see cref="IAudioOutput"/>), engine end of frame (screen captures, destroys, scene loads), present.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string Title = "Zolta Commando";
+
+    public static DesktopHost Current { get; private set; }
+
+    public HostOptions Options { get; }
+    public Runtime Runtime { get; private set; }
+    public SceneRenderer Renderer { get; private set; }
+
+    // Hooks for the parts of the host that live elsewhere; each may stay empty.
+    public IInputPump InputPump;
+    public IUiRenderer UiRenderer;
+    public IAudioOutput AudioOutput;
+    public readonly List<IOverlayRenderer> Overlays = new();
+
+    public bool WindowOpen { get; private set; }
+    public bool Focused { get; private set; } = true;
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public long FramesDrawn { get; private set; }
+    /// <summary>Frame length used instead of the measured one (screenshots and benches step evenly).</summary>
+    public float? FixedFrameTime;
+
+    Func<Zolta.Engine.Texture2D> _captureProvider;
+
+    public DesktopHost(HostOptions options)
+    {
+        Options = options ?? new HostOptions();
+        Current = this;
+    }
+
+    /// <summary>Opens the window and the renderer; false when there is no display to open a window on.</summary>
+    public bool Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.Width, Options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Could not open a window (no display?)");
+            return false;
+        }
+        WindowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
+        Raylib.SetWindowMinSize(320, 180);
+        if (!Options.VSync) Raylib.SetTargetFPS(0);
+        if (Options.Fullscreen) ToggleFullscreen();
+        Renderer = new SceneRenderer();
+        Renderer.Load();
+        ScreenCapture.Provider = _captureProvider = CaptureFrame;
+        return true;
+    }
+
+    /// <summary>Makes the runtime the host ticks (a fresh one when none is given).</summary>
+    public Runtime StartRuntime(Runtime runtime = null)
+    {
+        Runtime = runtime ?? new Runtime();
+        Runtime.MakeCurrent();
+        // Created up front so scene builders and the renderer share them from the first frame.
+        Runtime.GetSystem<RenderWorld>();
+        Runtime.GetSystem<EffectsSystem>();
+        if (WindowOpen) UpdateSize();
+        return Runtime;
+    }
+
+    void UpdateSize()
+    {
+        Width = Math.Max(1, Raylib.GetScreenWidth());
+        Height = Math.Max(1, Raylib.GetScreenHeight());
+        Screen.SetSize(Width, Height);
+    }
+
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> frames are drawn.</summary>
+    public void RunLoop(long maxFrames = long.MaxValue, Action<DesktopHost> afterDraw = null)
+    {
+        while (WindowOpen && FramesDrawn < maxFrames)
+        {
+            if (Raylib.WindowShouldClose() || App.QuitRequested) break;
+            Frame(afterDraw);
+        }
+    }
+
+    /// <summary>One whole frame.</summary>
+    public void Frame(Action<DesktopHost> afterDraw = null)
+    {
+        HandleWindowKeys();
+        UpdateSize();
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != Focused)
+        {
+            Focused = focused;
+            Safe("audio mute", () => AudioOutput?.SetMuted(!focused));
+            if (!focused) Safe("input focus", () => InputPump?.FocusLost(this));
+        }
+        if (InputPump != null) SafePump();
+
+        float dt = FixedFrameTime ?? Raylib.GetFrameTime();
+        Runtime.Tick(dt);
+
+        Raylib.BeginDrawing();
+        try { Renderer.Draw(Runtime.FindSystem<RenderWorld>(), Runtime.FindSystem<EffectsSystem>(), Width, Height); }
+        catch (Exception e) { Log.Exception("drawing the scene", e); }
+        if (UiRenderer != null)
+        {
+            var cam = Camera.Main;
+            if (cam != null) SafeUi(cam);
+            try { UiRenderer.DrawScreen(this); } catch (Exception e) { Log.Exception("drawing the UI", e); }
+        }
+        for (int i = 0; i < Overlays.Count; i++)
+        {
+            try { Overlays[i].Draw(this); } catch (Exception e) { Log.Exception($"overlay {Overlays[i].GetType().Name}", e); }
+        }
+        if (AudioOutput != null)
+        {
+            try { AudioOutput.Update(this); } catch (Exception e) { Log.Exception("audio output", e); }
+        }
+        Rlgl.DrawRenderBatchActive();
+        FramesDrawn++;
+        afterDraw?.Invoke(this);
+        // End-of-frame work runs before the frame is shown, so captures read what was just drawn.
+        Runtime.EndFrame();
+        Raylib.EndDrawing();
+    }
+
+    void SafePump()
+    {
+        try { InputPump.Pump(this); } catch (Exception e) { Log.Exception("input pump", e); }
+    }
+
+    void SafeUi(Camera cam)
+    {
+        try { UiRenderer.DrawWorldBars(this, cam); } catch (Exception e) { Log.Exception("drawing world bars", e); }
+    }
+
+    static void Safe(string what, Action a)
+    {
+        try { a(); } catch (Exception e) { Log.Exception(what, e); }
+    }
+
+    void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            ToggleFullscreen();
+    }
+
+    /// <summary>The frame drawn so far as a texture (row 0 at the top); call after drawing, before presenting.</summary>
+    public unsafe Zolta.Engine.Texture2D CaptureFrame()
+    {
+        if (!WindowOpen) return null;
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            // A fresh texture per capture: callers keep what they were given.
+            var tex = new Zolta.Engine.Texture2D(img.Width, img.Height, "screenshot");
+            new ReadOnlySpan<Color32>(img.Data, img.Width * img.Height).CopyTo(tex.Pixels);
+            tex.Apply();
+            return tex;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>Saves the frame drawn so far as a PNG; false (and a log line) when it could not.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (!ok) Log.Error($"Could not write the screenshot '{full}'");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not write the screenshot '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_captureProvider != null && ReferenceEquals(ScreenCapture.Provider, _captureProvider)) ScreenCapture.Provider = null;
+        try { AudioOutput?.Dispose(); } catch (Exception e) { Log.Exception("closing audio", e); }
+        Runtime?.Dispose();
+        Renderer?.Dispose();
+        if (WindowOpen) Raylib.CloseWindow();
+        WindowOpen = false;
+        if (Current == this) Current = null;
+    }
+}

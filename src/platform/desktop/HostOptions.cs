@@ -1,0 +1,113 @@
+using System.Globalization;
+
+namespace Zolta.Desktop;
+
+/// <summary>The desktop command line, parsed.</summary>
+public sealed class HostOptions
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const int MinSize = 160, MaxSize = 16384;
+
+    public bool Fullscreen;
+    public int Width = DefaultWidth, Height = DefaultHeight;
+    public string DataDir;
+    public string Scene;
+    public string ScreenshotPath;
+    /// <summary>Frames to render before the screenshot is saved (and the program exits).</summary>
+    public int Frames = 60;
+    public bool Help;
+    public bool Bench;
+    public float BenchSeconds = 5f;
+    public bool VSync = true;
+
+    public const string Usage = """
+        Usage: ZoltaCommando [options]
+          --windowed            run in a window (the default)
+          --fullscreen          run fullscreen (F11 or Alt+Enter toggles)
+          --width N             window width in pixels (default 1280)
+          --height N            window height in pixels (default 720)
+          --data-dir DIR        folder for the preference store and the log
+          --scene NAME          start in this scene
+          --screenshot FILE     render --frames frames, save a PNG of the window to FILE and exit
+          --frames N            frames to render before the screenshot (default 60)
+          --no-vsync            do not wait for the display's refresh
+          --bench [SECONDS]     development: measure the renderer against plain raylib drawing
+          --help                show this list
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new HostOptions();
+        error = null;
+        bool framesGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--windowed": o.Fullscreen = false; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--help" or "-h" or "-?": o.Help = true; break;
+                case "--no-vsync": o.VSync = false; break;
+                case "--width":
+                    if (!Int(args, ref i, MinSize, MaxSize, out o.Width, out error)) return null;
+                    break;
+                case "--height":
+                    if (!Int(args, ref i, MinSize, MaxSize, out o.Height, out error)) return null;
+                    break;
+                case "--frames":
+                    if (!Int(args, ref i, 1, 1_000_000, out o.Frames, out error)) return null;
+                    framesGiven = true;
+                    break;
+                case "--data-dir":
+                    if (!Text(args, ref i, out o.DataDir, out error)) return null;
+                    break;
+                case "--scene":
+                    if (!Text(args, ref i, out o.Scene, out error)) return null;
+                    break;
+                case "--screenshot":
+                    if (!Text(args, ref i, out o.ScreenshotPath, out error)) return null;
+                    break;
+                case "--bench":
+                    o.Bench = true;
+                    if (i + 1 < args.Count && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0f && s <= 600f)
+                    {
+                        o.BenchSeconds = s;
+                        i++;
+                    }
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        if (framesGiven && o.ScreenshotPath == null) { error = "--frames needs --screenshot"; return null; }
+        return o;
+    }
+
+    static bool Text(IReadOnlyList<string> args, ref int i, out string value, out string error)
+    {
+        value = null;
+        error = null;
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            error = $"{args[i]} needs a value";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    static bool Int(IReadOnlyList<string> args, ref int i, int min, int max, out int value, out string error)
+    {
+        value = 0;
+        if (!Text(args, ref i, out var s, out error)) return false;
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) || value < min || value > max)
+        {
+            error = $"{args[i - 1]} must be a whole number from {min} to {max}, not '{s}'";
+            return false;
+        }
+        return true;
+    }
+}

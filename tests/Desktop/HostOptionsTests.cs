@@ -1,0 +1,66 @@
+using Zolta.Desktop;
+
+namespace Zolta.Tests.Desktop;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void No_arguments_give_a_1280_by_720_window_with_vsync()
+    {
+        var o = HostOptions.Parse(Array.Empty<string>(), out var error);
+        Assert.Null(error);
+        Assert.Equal((1280, 720, false, true), (o.Width, o.Height, o.Fullscreen, o.VSync));
+        Assert.Null(o.ScreenshotPath);
+    }
+
+    [Fact]
+    public void Every_option_is_read_with_its_value()
+    {
+        var o = HostOptions.Parse(new[] { "--fullscreen", "--width", "800", "--height", "600", "--data-dir", "/tmp/z", "--scene", "MainMenu", "--screenshot", "a.png", "--frames", "5", "--no-vsync" }, out var error);
+        Assert.Null(error);
+        Assert.Equal((true, 800, 600, "/tmp/z", "MainMenu", "a.png", 5, false),
+            (o.Fullscreen, o.Width, o.Height, o.DataDir, o.Scene, o.ScreenshotPath, o.Frames, o.VSync));
+    }
+
+    [Fact]
+    public void The_last_of_windowed_and_fullscreen_wins()
+    {
+        Assert.False(HostOptions.Parse(new[] { "--fullscreen", "--windowed" }, out _).Fullscreen);
+        Assert.True(HostOptions.Parse(new[] { "--windowed", "--fullscreen" }, out _).Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("--bogus-width", "unknown option")]
+    [InlineData("--width abc", "whole number")]
+    [InlineData("--width 0", "whole number")]
+    [InlineData("--height 99999", "whole number")]
+    [InlineData("--width --height 600", "needs a value")]
+    [InlineData("--scene", "needs a value")]
+    [InlineData("--frames 10", "needs --screenshot")]
+    [InlineData("--screenshot a.png --frames -1", "whole number")]
+    [InlineData("--colour red", "unknown option")]
+    public void Mistakes_are_refused_with_a_reason(string line, string reason)
+    {
+        var o = HostOptions.Parse(line.Split(' '), out var error);
+        Assert.Null(o);
+        Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("--bench", 5f)]
+    [InlineData("--bench 2.5", 2.5f)]
+    public void Bench_takes_an_optional_duration(string line, float seconds)
+    {
+        var o = HostOptions.Parse(line.Split(' '), out _);
+        Assert.True(o.Bench);
+        Assert.Equal(seconds, o.BenchSeconds);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        Assert.True(HostOptions.Parse(new[] { "--help" }, out _).Help);
+        foreach (var opt in new[] { "--windowed", "--fullscreen", "--width", "--height", "--data-dir", "--scene", "--screenshot", "--frames", "--help", "--bench" })
+            Assert.Contains(opt, HostOptions.Usage);
+    }
+}
