@@ -52,7 +52,7 @@ public class ContentNavigationTests
                 if (!OnMesh(w, out var wn)) problems.Add($"{s.Name} waypoint {k} {w} is off the mesh (nearest {wn})");
                 else if (!NavMesh.IsReachable(s.Position, w)) problems.Add($"{s.Name} cannot walk to waypoint {k} {w}");
             }
-            if (s.AlertBehave == "FOLLOWER" && !level.isSniperLevel && !NavMesh.IsReachable(s.Position, start))
+            if (s.AlertBehave == AlertBehave.FOLLOWER && !level.isSniperLevel && !NavMesh.IsReachable(s.Position, start))
                 problems.Add($"{s.Name} is a follower that cannot reach the player's start");
         }
         Assert.True(problems.Count == 0, $"{layout.Name}:\n" + string.Join("\n", problems));

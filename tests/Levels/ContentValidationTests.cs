@@ -60,12 +60,10 @@ public class ContentValidationTests
         foreach (var s in layout.Soldiers)
         {
             var what = $"{where}: {s.Name}";
-            Assert.True(LevelVocabulary.Knows(LevelVocabulary.StartBehaviours, s.StartBehave), what + $" StartBehave '{s.StartBehave}'");
-            Assert.True(LevelVocabulary.Knows(LevelVocabulary.AlertBehaviours, s.AlertBehave), what + $" AlertBehave '{s.AlertBehave}'");
             Assert.True(LevelVocabulary.Knows(LevelVocabulary.Uniforms, s.Uniform), what + $" uniform '{s.Uniform}'");
             Assert.InRange(s.Weapon, 0, 7);
             // Walking and waypoint modes need somewhere to go.
-            if (s.StartBehave == "WALKER" || s.AlertBehave == "WAYPOINTS") Assert.NotEmpty(s.Waypoints);
+            if (s.StartBehave == StartBehave.WALKER || s.AlertBehave == AlertBehave.WAYPOINTS) Assert.NotEmpty(s.Waypoints);
             Assert.True(s.Health > 0 && s.FireRate > 0 && s.ShootTime > 0 && s.StayTime > 0 && s.ShootingDistance > 0, what + " has a non-positive timer or distance");
             Assert.True(s.DetectionZone.X > 0 && s.DetectionZone.Y > 0 && s.DetectionZone.Z > 0, what + " has no detection zone");
         }
@@ -107,7 +105,7 @@ public class ContentValidationTests
             Assert.True(all[ground[k]].Soldiers.Count >= all[ground[k - 1]].Soldiers.Count, $"{all[ground[k]].Name} has fewer soldiers than {all[ground[k - 1]].Name}");
             Assert.True(levels[ground[k]].target >= levels[ground[k - 1]].target, $"{all[ground[k]].Name} asks for fewer kills");
         }
-        static float Alertness(LevelLayout l) => l.Soldiers.Average(s => (s.AlertBehave == "FOLLOWER" ? 1f : 0f) + s.DetectionZone.X / 10f);
+        static float Alertness(LevelLayout l) => l.Soldiers.Average(s => (s.AlertBehave == AlertBehave.FOLLOWER ? 1f : 0f) + s.DetectionZone.X / 10f);
         Assert.True(Alertness(all[^1]) > Alertness(all[0]) + 0.5f);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Zolta.Game;
 
@@ -23,6 +24,8 @@ public static class LevelLayouts
             WriteIndented = true,
         };
         o.Converters.Add(new Vector3JsonConverter());
+        // Behaviours are written by name; a misspelt one fails the load instead of becoming IDLE.
+        o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));
         return o;
     }
 

@@ -2,7 +2,7 @@ using Zolta.Engine;
 
 namespace Zolta.Game;
 
-/// <summary>The names level data may use: piece kinds, settings, materials, tags, uniforms and behaviours.</summary>
+/// <summary>The names level data may use: piece kinds, settings, materials, tags, and uniforms.</summary>
 public static class LevelVocabulary
 {
     public const string TerrainTag = "Terrain";
@@ -29,9 +29,6 @@ public static class LevelVocabulary
     public static readonly int[] GeometryLayers = { Layers.Default, Layers.Terrain, Layers.IgnoreRaycast, Layers.NameToLayer("Water") };
 
     public static readonly string[] Uniforms = { "desert", "woodland", "urban", "navy", "mountain", "black" };
-
-    public static readonly string[] StartBehaviours = { "IDLE", "WALKER" };
-    public static readonly string[] AlertBehaviours = { "WAYPOINTS", "FOLLOWER" };
 
     public static readonly string[] BuildingSides = { "front", "back", "left", "right" };
 

@@ -4,9 +4,8 @@ namespace Zolta.Game;
 
 /// <summary>
 /// One enemy soldier as a level places it: pose, behaviour before and after the alert, waypoints,
-/// detection zone and the tuning a level sets on the soldier. Behaviour values are the names of the
-/// soldier's behaviour enumerations ("IDLE"/"WALKER", "WAYPOINTS"/"FOLLOWER"); unset values keep
-/// the soldier's own defaults.
+/// detection zone and the tuning a level sets on the soldier; the data writes behaviours by name
+/// ("IDLE"/"WALKER", "WAYPOINTS"/"FOLLOWER"). Unset values keep the soldier's own defaults.
 /// </summary>
 public sealed class SoldierSpec
 {
@@ -14,12 +13,12 @@ public sealed class SoldierSpec
     public Vector3 Position { get; set; }
     public float Yaw { get; set; }
 
-    public string StartBehave { get; set; } = "IDLE";
-    public string AlertBehave { get; set; } = "WAYPOINTS";
+    public StartBehave StartBehave { get; set; } = StartBehave.IDLE;
+    public AlertBehave AlertBehave { get; set; } = AlertBehave.WAYPOINTS;
     /// <summary>World positions, in patrol order.</summary>
     public Vector3[] Waypoints { get; set; } = Array.Empty<Vector3>();
 
-    /// <summary>Size of the detection trigger box, centred on <see cref="DetectionCenter"/> in the soldier's frame.</summary>
+    /// <summary>Size of the detection trigger box (the soldier's detection zone), centred on <see cref="DetectionCenter"/> in the soldier's frame.</summary>
     public Vector3 DetectionZone { get; set; } = new(12f, 4f, 12f);
     public Vector3 DetectionCenter { get; set; } = new(0f, 1f, 0f);
 
@@ -47,7 +46,7 @@ public sealed class SoldierSpec
     {
         get
         {
-            if (StartBehave == "WALKER" || AlertBehave == "FOLLOWER") return false;
+            if (StartBehave == StartBehave.WALKER || AlertBehave == AlertBehave.FOLLOWER) return false;
             foreach (var w in Waypoints)
                 if (Vector3.Distance(w, Position) > PostRadius) return false;
             return true;
