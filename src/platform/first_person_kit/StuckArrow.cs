@@ -2,7 +2,7 @@ using Zolta.Engine;
 
 namespace Zolta.FirstPersonKit;
 
-/// <summary>An arrow stuck in something; released it falls free and can be picked up.</summary>
+/// <summary>An arrow stuck in something. Released, it drops free, solid, and can be picked up ("Usable").</summary>
 public class StuckArrow : Component
 {
     public bool falling;
@@ -10,6 +10,10 @@ public class StuckArrow : Component
     public void Release()
     {
         Transform.SetParent(null, true);
+        var rb = GetComponent<Rigidbody>();
+        if (rb != null) rb.IsKinematic = false;
+        var box = GetComponent<BoxCollider>();
+        if (box != null) box.IsTrigger = false;
         SceneObject.Tag = "Usable";
         falling = true;
     }
