@@ -1,0 +1,30 @@
+using Zolta.Engine;
+
+namespace Zolta.Game;
+
+/// <summary>The clips a soldier plays: its gun's shot and the alert shouts.</summary>
+public static class SoldierSounds
+{
+    /// <summary>Shot sound name per weapon identifier (0–7).</summary>
+    public static readonly string[] ShotNames = { "knife", "pistol", "uzi", "shotgun", "mp5", "ak47", "m4", "sniper" };
+    public static readonly string[] AlertNames = { "alert_1", "alert_2", "alert_3", "alert_4" };
+
+    public static string ShotName(int weapon) => weapon >= 0 && weapon < ShotNames.Length ? ShotNames[weapon] : "ak47";
+
+    /// <summary>Clip lookup by name; a missing sound library leaves the soldier silent.</summary>
+    public static Func<string, AudioClip> Lookup;
+
+    public static void Dress(TerroristAI ai, int weapon)
+    {
+        var get = Lookup;
+        if (get == null) return;
+        ai.FireSound = get(ShotName(weapon));
+        var alerts = new List<AudioClip>();
+        foreach (var n in AlertNames)
+        {
+            var c = get(n);
+            if (c != null) alerts.Add(c);
+        }
+        ai.AlertDialogues = alerts.ToArray();
+    }
+}
