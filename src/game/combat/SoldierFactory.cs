@@ -11,7 +11,6 @@ namespace Zolta.Game;
 public static class SoldierFactory
 {
     public const string ModelName = "Model";
-    public const string DetectionZoneName = "DetectionZone";
     public const string MuzzleFlashName = "MuzzleFlash";
     public const string BulletEffectName = "BulletEffect";
 
@@ -64,12 +63,7 @@ public static class SoldierFactory
         bar.Size = new Vector2(70f, 7f);
         bar.MaxDistance = 45f;
 
-        var zone = new SceneObject(DetectionZoneName, root.Transform) { Layer = Layers.IgnoreRaycast };
-        var box = zone.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = spec.DetectionZone;
-        box.Center = spec.DetectionCenter;
-        zone.AddComponent<PlayerDetector>();
+        SoldierSetup.AddDetectionZone(spec, root.Transform);
 
         var muzzleJoint = model.Transform.FindDeep("Muzzle") ?? model.Transform;
         var flash = Models.Part(MuzzleFlashName, muzzleJoint, new Vector3(0f, 0f, -0.08f),
@@ -88,32 +82,9 @@ public static class SoldierFactory
         ai.muzzle = flash;
         ai.BulletEffect = bullet;
         ai.animator = animator;
-        ai.wayPoints = parent != null ? parent.SceneObject.GetComponent<SoldierSpawnPoint>()?.WayPoints : null;
-        Apply(spec, ai);
+        SoldierSetup.Apply(spec, ai, parent != null ? parent.SceneObject.GetComponent<SoldierSpawnPoint>()?.WayPoints : null);
         SoldierSounds.Dress(ai, spec.Weapon);
         return root;
-    }
-
-    /// <summary>The level's authored values; names that are not behaviours keep the soldier's defaults.</summary>
-    public static void Apply(SoldierSpec spec, TerroristAI ai)
-    {
-        if (Enum.TryParse<StartBehave>(spec.StartBehave, false, out var sb)) ai._StartBehave = sb;
-        else Log.Warning($"Soldier '{ai.Name}': unknown StartBehave '{spec.StartBehave}'");
-        if (Enum.TryParse<AlertBehave>(spec.AlertBehave, false, out var ab)) ai._AlertBehave = ab;
-        else Log.Warning($"Soldier '{ai.Name}': unknown AlertBehave '{spec.AlertBehave}'");
-        ai.canAlertOther = spec.canAlertOther;
-        ai.StayTime = spec.StayTime;
-        ai.ShootingDistance = spec.ShootingDistance;
-        ai.ShootTime = spec.ShootTime;
-        ai.FireRate = spec.FireRate;
-        ai.ReloadTime = spec.ReloadTime;
-        ai.Health = spec.Health;
-        ai.speedOfchange = spec.speedOfchange;
-        ai.walkSpeed = spec.walkSpeed;
-        ai.runSpeed = spec.runSpeed;
-        ai.PlayerDamageApply = spec.PlayerDamageApply;
-        ai.isRandom = spec.isRandom;
-        ai.hitForce = spec.hitForce;
     }
 
     /// <summary>Every tagged hit volume gets a receiver pointing back at its soldier.</summary>
