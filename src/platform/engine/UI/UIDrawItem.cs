@@ -33,6 +33,8 @@ public struct UIDrawItem
     public float FillAmount;
     public int FillOrigin;
     public bool FillClockwise;
+    /// <summary>Degrees clockwise about the rect's centre.</summary>
+    public float Rotation;
 
     // label
     public IReadOnlyList<TextLine> Lines;

@@ -14,6 +14,8 @@ public sealed class UIImage : Graphic
     public bool FillClockwise = true;
     /// <summary>Keep the sprite's aspect ratio, centred in the rect.</summary>
     public bool PreserveAspect;
+    /// <summary>Degrees clockwise on screen about the rect's centre (drawing only; touches use the unrotated rect).</summary>
+    public float Rotation;
 
     float _fillAmount = 1f;
 

@@ -514,6 +514,7 @@ public sealed class UISystem : EngineSystem
         item.FillAmount = img.FillMethod == FillMethod.None ? 1f : f;
         item.FillOrigin = img.FillOrigin;
         item.FillClockwise = img.FillClockwise;
+        item.Rotation = img.Rotation;
         switch (img.FillMethod)
         {
             case FillMethod.Horizontal:
