@@ -30,6 +30,9 @@ public class GameStateTests
         using var f = new LevelFixture();
         f.Kill(3);
         double killedAt = f.H.Runtime.TimeState.RealTime;
+        f.H.RunRealSeconds(1.5f);
+        Assert.True(Time.TimeScale < 0.9f, $"time scale {Time.TimeScale} during the last kill");
+        Assert.False(f.CompletePanel.ActiveSelf);
         f.H.RunUntil(() => f.CompletePanel.ActiveSelf, 10f);
         double waited = f.H.Runtime.TimeState.RealTime - killedAt;
         Assert.True(f.CompletePanel.ActiveSelf);

@@ -25,7 +25,7 @@ public sealed class StickStandIn : Component, IJoystickAxes
 
 /// <summary>
 /// A small gameplay scene: a twenty-level mission with rewards 100, 200, …, a root and start pose per level,
-/// the player with its input bridge, weapons (ids 0–7, maximum reserve 90 + id) and a grenade weapon, the
+/// the kit's player with the input bridge (knife and pistol carried from the start), the
 /// state manager, the gameplay controller and its panels, and an ad request recorder.
 /// </summary>
 public sealed class LevelFixture : IDisposable
@@ -95,24 +95,12 @@ public sealed class LevelFixture : IDisposable
             Designs[i] = new LevelDesing { LevelObj = root, PlayerStartPose = start, SniperBullets = 8 };
         }
 
-        var player = new SceneObject("Player") { Tag = "Player" };
-        Player = player.AddComponent<FpsPlayer>();
+        var rig = FpsKitFactory.CreatePlayer(Vector3.Zero, Quaternion.Identity);
+        var player = rig.Root;
+        Player = rig.Player;
+        Look = rig.Look;
+        Weapons = rig.Weapons;
         Input = player.AddComponent<InputControl>();
-        Look = player.AddComponent<SmoothLook>();
-        Weapons = player.AddComponent<PlayerWeapons>();
-        for (int id = 0; id < 8; id++)
-        {
-            var w = new SceneObject($"Weapon{id}", player.Transform);
-            var b = w.AddComponent<WeaponBehavior>();
-            b.weaponNumber = id;
-            b.maxAmmo = 90 + id;
-            b.bulletsPerClip = 10;
-            Weapons.weaponOrder[id] = w;
-        }
-        var grenade = new SceneObject("Grenade", player.Transform).AddComponent<WeaponBehavior>();
-        grenade.maxAmmo = 4;
-        grenade.addsToTotalWeaps = false;
-        Weapons.grenadeWeapon = grenade;
 
         var canvas = new SceneObject("HUD").AddComponent<Canvas>();
         var ui = canvas.Transform;

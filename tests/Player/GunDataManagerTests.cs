@@ -10,10 +10,11 @@ public class GunDataManagerTests
     static Mission SniperMission() =>
         LevelFixture.TestMission(i => new Level { objective = "snipe", reward = 10, target = 2, isSniperLevel = i == 0 });
 
+    /// <summary>Owned weapons beyond the knife and pistol the player carries from the start.</summary>
     static int[] Owned(LevelFixture f)
     {
         var owned = new List<int>();
-        for (int id = 0; id < 8; id++) if (f.Weapon(id).haveWeapon) owned.Add(id);
+        for (int id = 2; id < 8; id++) if (f.Weapon(id).haveWeapon) owned.Add(id);
         return owned.ToArray();
     }
 
@@ -22,9 +23,9 @@ public class GunDataManagerTests
         new object[] { Array.Empty<(string, int)>(), Array.Empty<int>(), false },
         new object[] { new[] { ("MP5", 1), ("AK47", 1), ("Shotgun", 1), ("M4Rifle", 1), ("SniperRifle", 1) }, new[] { 3, 4, 5, 6, 7 }, false },
         new object[] { new[] { ("MP5", 2), ("AK47", -1), ("Shotgun", 1) }, new[] { 3 }, false },
-        new object[] { new[] { ("UnlockAllGuns", 1) }, new[] { 1, 2, 3, 4, 5, 6, 7 }, false },
+        new object[] { new[] { ("UnlockAllGuns", 1) }, new[] { 2, 3, 4, 5, 6, 7 }, false },
         new object[] { new[] { ("Grenades", 1) }, Array.Empty<int>(), true },
-        new object[] { new[] { ("UnlockAllGuns", 1), ("Grenades", 2) }, new[] { 1, 2, 3, 4, 5, 6, 7 }, false },
+        new object[] { new[] { ("UnlockAllGuns", 1), ("Grenades", 2) }, new[] { 2, 3, 4, 5, 6, 7 }, false },
     };
 
     [Theory]
@@ -34,6 +35,7 @@ public class GunDataManagerTests
     {
         using var f = new LevelFixture(prefs: keys);
         f.Weapon(5).bulletsLeft = 9;
+        int grenadeStart = f.Weapons.grenadeWeapon.ammo;
         f.H.RunGameSeconds(2.9f);
         Assert.Empty(Owned(f));
         f.H.RunGameSeconds(0.2f);
@@ -41,10 +43,10 @@ public class GunDataManagerTests
         foreach (var id in granted)
         {
             Assert.Equal(0, f.Weapon(id).bulletsLeft);
-            Assert.Equal(90 + id, f.Weapon(id).ammo);
+            Assert.Equal(f.Weapon(id).maxAmmo, f.Weapon(id).ammo);
         }
         Assert.Equal(grenades, f.Weapons.grenadeWeapon.haveWeapon);
-        Assert.Equal(grenades ? 4 : 0, f.Weapons.grenadeWeapon.ammo);
+        Assert.Equal(grenades ? f.Weapons.grenadeWeapon.maxAmmo : grenadeStart, f.Weapons.grenadeWeapon.ammo);
         Assert.Equal(grenades, f.GrenadeButton.ActiveSelf);
         Assert.False(f.Guns.IsInvoking("updateWeaponPurchases"));
     }
@@ -53,10 +55,11 @@ public class GunDataManagerTests
     public void Weapons_the_scene_already_owns_are_never_taken_away_and_the_grenade_button_follows_the_scene()
     {
         using var f = new LevelFixture();
-        f.Weapon(0).haveWeapon = true;
+        f.Weapon(6).haveWeapon = true;
         f.Weapons.grenadeWeapon.haveWeapon = true;
         f.H.RunGameSeconds(3.1f);
-        Assert.Equal(new[] { 0 }, Owned(f));
+        Assert.Equal(new[] { 6 }, Owned(f));
+        Assert.True(f.Weapon(0).haveWeapon && f.Weapon(1).haveWeapon);
         Assert.True(f.GrenadeButton.ActiveSelf);
     }
 
@@ -68,14 +71,17 @@ public class GunDataManagerTests
         Assert.False(f.Weapon(7).haveWeapon);
         f.H.RunGameSeconds(0.2f);
         Assert.True(f.Weapon(7).haveWeapon);
-        Assert.Equal(7, f.Weapons.currentWeapon);
         Assert.Equal(0, f.Weapon(7).bulletsLeft);
         Assert.Equal(8, f.Weapon(7).ammo);
+        f.H.RunGameSeconds(1f);
+        Assert.Equal(7, f.Weapons.currentWeapon);
         f.Weapon(7).bulletsLeft = 5;
         f.Weapon(7).ammo = 3;
-        f.H.RunGameSeconds(2f);
+        f.H.RunGameSeconds(0.8f);
+        Assert.Equal(3, f.Weapon(7).ammo);
+        f.H.RunGameSeconds(0.2f);
         Assert.Equal(0, f.Weapon(7).bulletsLeft);
-        Assert.Equal(97, f.Weapon(7).ammo);
+        Assert.Equal(f.Weapon(7).maxAmmo, f.Weapon(7).ammo);
     }
 
     [Fact]
@@ -83,7 +89,7 @@ public class GunDataManagerTests
     {
         using var f = new LevelFixture(mission: SniperMission());
         f.H.RunGameSeconds(3.5f);
-        Assert.Equal(8, f.Weapon(7).ammo);
+        Assert.Equal(8, f.Weapon(7).ammo + f.Weapon(7).bulletsLeft);
         Assert.Equal(new[] { 7 }, Owned(f));
     }
 
@@ -113,8 +119,10 @@ public class GunDataManagerTests
     public void Switching_weapons_shows_that_weapons_icon()
     {
         using var f = new LevelFixture();
-        f.Weapons.currentWeapon = 4;
-        f.H.Frame();
+        Assert.Same(f.Icons[1], f.GunImage.OverrideSprite);
+        f.Weapon(4).haveWeapon = true;
+        f.Weapons.StartSequence(f.Weapons.SelectWeapon(4));
+        f.H.RunGameSeconds(1f);
         Assert.Equal(4, f.Guns.CurrentGunIndex);
         Assert.Same(f.Icons[4], f.GunImage.OverrideSprite);
     }
