@@ -46,7 +46,7 @@ public static class ProceduralTextures
             {
                 float v = 0.86f + 0.1f * n.Fbm(fx, fy, 4, 4) + 0.06f * (n.Fbm(fx, fy, 64, 2) - 0.5f);
                 if (n.Value(fx, fy, 2) > 0.93f) v -= 0.08f;
-                if (x % 128 < 2 || y % 128 < 2) v -= 0.12f; // panel joints
+                if ((x + 64) % 128 < 2 || (y + 64) % 128 < 2) v -= 0.12f; // panel joints
                 return Gray(v);
             }
             case TextureKind.Sand:
@@ -59,8 +59,8 @@ public static class ProceduralTextures
             {
                 float brushed = n.Value(fx, fy, 32, 1);
                 float v = 0.82f + 0.12f * brushed + 0.05f * n.Fbm(fx, fy, 32, 3);
-                if (x % 128 < 2 || y % 128 < 2) v -= 0.25f;
-                int rx = x % 128, ry = y % 128;
+                if ((x + 64) % 128 < 2 || (y + 64) % 128 < 2) v -= 0.25f;
+                int rx = (x + 64) % 128, ry = (y + 64) % 128;
                 if ((rx - 8) * (rx - 8) + (ry - 8) * (ry - 8) < 9) v += 0.12f; // rivet
                 return Gray(v);
             }
@@ -74,17 +74,19 @@ public static class ProceduralTextures
             }
             case TextureKind.Wood:
             {
-                int plank = y / 64;
+                int plank = ((y + 32) % size) / 64;
                 float grain = MathF.Sin((fy + 10f * n.Fbm(fx, fy, 64, 3) + plank * 13f) * MathF.PI * 2f / 8f);
                 float v = 0.8f + 0.1f * grain + 0.08f * (n.Value(fx + plank * 50, fy, 32) - 0.5f);
-                if (y % 64 < 2) v -= 0.3f;
+                if ((y + 32) % 64 < 2) v -= 0.3f;
                 return Gray(v);
             }
             case TextureKind.Brick:
             {
-                int row = y / 32;
-                int col = (x + (row % 2) * 32) / 64;
-                bool mortar = y % 32 < 3 || (x + (row % 2) * 32) % 64 < 3;
+                int yy = (y + 16) % size;
+                int row = yy / 32;
+                int xx = (x + 16 + (row % 2) * 32) % size;
+                int col = xx / 64;
+                bool mortar = yy % 32 < 3 || xx % 64 < 3;
                 if (mortar) return Gray(1f);
                 float shade = 0.7f + 0.2f * Hash(row * 31 + col * 7) + 0.08f * (n.Fbm(fx, fy, 8, 3) - 0.5f);
                 return Gray(shade);

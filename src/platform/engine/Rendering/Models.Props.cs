@@ -232,6 +232,8 @@ public static partial class Models
                 // Openings on this floor as (start, end, bottom, top) along the wall, from -length/2.
                 var openings = new List<(float a, float b, float lo, float hi, bool glass)>();
                 int slots = Math.Max(1, (int)((length - 0.6f) / 2.6f));
+                // An odd count puts the doorway in the middle of the wall.
+                if (door && slots % 2 == 0) slots += length / (slots + 1) >= doorW + 0.4f ? 1 : -1;
                 for (int i = 0; i < slots; i++)
                 {
                     float c = -length * 0.5f + length * (i + 0.5f) / slots;
