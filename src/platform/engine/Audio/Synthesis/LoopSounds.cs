@@ -31,7 +31,7 @@ internal static class LoopSounds
         {
             double t = (double)i / rate;
             // Whole cycles over the loop: 1400 Hz and 57.5 Hz both repeat exactly every two seconds.
-            float whine = Synth.Sine(t * 1400) * 0.05f + Synth.Sine(t * 2800.5) * 0.02f;
+            float whine = Synth.Sine(t * 1400) * 0.03f + Synth.Sine(t * 2800.5) * 0.012f;
             float tail = Synth.Saw(t * 57.5, 57.5 / rate) * 0.06f * (0.6f + 0.4f * Synth.Sine(t * 23));
             buf[i] += whine + tail;
         }
