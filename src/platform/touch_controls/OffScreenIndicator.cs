@@ -121,6 +121,15 @@ public sealed class OffScreenIndicator : Component
                 if (!t.Transform.SceneObject.ActiveInHierarchy) continue;
                 var world = t.Transform.Position + TargetOffset;
                 var p = cam.WorldToScreenPoint(world);
+                if (p.Z <= 0.05f)
+                {
+                    // Beside or behind the camera the projection says little: aim by the camera's own axes.
+                    var to = world - cam.Transform.Position;
+                    var dir = new Vector2(Vector3.Dot(to, cam.Transform.Right), -Vector3.Dot(to, cam.Transform.Up));
+                    if (dir.LengthSquared() < 1e-8f) dir = new Vector2(0f, 1f);
+                    var far = view.Center + Vector2.Normalize(dir) * (view.Width + view.Height) * 4f;
+                    p = new Vector3(far.X, far.Y, 1f);
+                }
                 if (MaxDistance > 0f && Vector3.Distance(world, cam.Transform.Position) > MaxDistance) continue;
                 if (!Place(t.Kind, p, view, k, used)) continue;
                 used++;
