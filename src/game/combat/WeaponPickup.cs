@@ -175,5 +175,5 @@ public class WeaponPickup : Component, IUsableItem, IDroppedWeaponRemoval
     }
 
     void PlayAt(AudioClip clip) =>
-        AudioSource.PlayClipAtPoint(clip, Transform.Position, 0.75f, 1f, 1f, 1f, 500f);
+        SoundAt.Play(clip, Transform.Position, 0.75f, 1f, 1f, 1f, 500f);
 }
