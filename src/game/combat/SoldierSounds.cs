@@ -6,13 +6,13 @@ namespace Zolta.Game;
 public static class SoldierSounds
 {
     /// <summary>Shot sound name per weapon identifier (0–7).</summary>
-    public static readonly string[] ShotNames = { "knife", "pistol", "uzi", "shotgun", "mp5", "ak47", "m4", "sniper" };
+    public static readonly IReadOnlyList<string> ShotNames = SoundBank.WeaponNames;
     public static readonly string[] AlertNames = { "alert_1", "alert_2", "alert_3", "alert_4" };
 
-    public static string ShotName(int weapon) => weapon >= 0 && weapon < ShotNames.Length ? ShotNames[weapon] : "ak47";
+    public static string ShotName(int weapon) => weapon >= 0 && weapon < ShotNames.Count ? ShotNames[weapon] : "ak47";
 
-    /// <summary>Clip lookup by name; a missing sound library leaves the soldier silent.</summary>
-    public static Func<string, AudioClip> Lookup;
+    /// <summary>Clip lookup by name (the synthesised sound bank); tests may swap it.</summary>
+    public static Func<string, AudioClip> Lookup = SoundBank.Get;
 
     public static void Dress(TerroristAI ai, int weapon)
     {
