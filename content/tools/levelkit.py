@@ -125,12 +125,27 @@ class Level:
         self.obstacles.append(b)
         return p
 
-    def terrain(self, width, depth, material):
+    def terrain(self, width, depth, material, sea_z=None):
+        """The ground, tagged "Terrain"; with sea_z the land ends there and open water fills the -Z side."""
         self.terrain_half = (width / 2, depth / 2)
-        self.piece("box", 0, -2, 0, (width, 2, depth), material, tag="Terrain", layer=9, name="Ground")
-        # Edge berms keep the player on the map.
+        if sea_z is None:
+            self.piece("box", 0, -2, 0, (width, 2, depth), material, tag="Terrain", layer=9, name="Ground")
+        else:
+            land = depth / 2 - sea_z
+            self.piece("box", 0, -2, sea_z + land / 2, (width, 2, land), material, tag="Terrain", layer=9, name="Ground")
+            sea = sea_z + depth / 2
+            self.piece("box", 0, -3.2, sea_z - sea / 2, (width, 2, sea), "water", layer=4, name="Sea")
+            self.footprints.append(Box(0, sea_z - sea / 2, width / 2, sea / 2, 0, -3.2, -1.2, "sea"))
+        # Edge berms keep the player on the map (on a harbour the quay wall does it on the water side).
         h = 2.5
-        for sx, sz, w, d in ((0, -depth / 2, width, 1), (0, depth / 2, width, 1), (-width / 2, 0, 1, depth - 1.2), (width / 2, 0, 1, depth - 1.2)):
+        z0 = -depth / 2 if sea_z is None else sea_z
+        side = depth / 2 - z0 - 0.6
+        berms = [(0, depth / 2, width, 1), (-width / 2, (z0 + depth / 2 - 0.6) / 2, 1, side), (width / 2, (z0 + depth / 2 - 0.6) / 2, 1, side)]
+        if sea_z is None:
+            berms.append((0, -depth / 2, width, 1))
+            berms[1] = (-width / 2, 0, 1, depth - 1.2)
+            berms[2] = (width / 2, 0, 1, depth - 1.2)
+        for sx, sz, w, d in berms:
             self.block("box", sx, 0, sz, (w, h, d), "rock" if material != "concrete" and material != "asphalt" else "concrete", name="Edge")
 
     def flat(self, x, z, w, d, material, name, yaw=0.0, h=0.02, y=0.0):

@@ -205,18 +205,16 @@ def rooftop_watch(i=2):
 # ---------------------------------------------------------------- harbour
 
 def quay(L, depth_z, width, material="concrete"):
-    """Sea beyond a quay wall on the -Z edge of the map; the wall keeps the player ashore."""
-    L.piece("box", 0, -1.6, depth_z - 12, (width, 0.4, 22), "water", layer=4, name="Sea")
-    L.footprints.append(Box(0, depth_z - 12, width / 2, 11.5, 0, -1.6, -1.2, "sea"))
-    L.block("box", 0, 0, depth_z, (width - 4, 1.1, 0.6), "concrete", name="QuayWall")
+    """The quay wall and bollards along the water's edge on the -Z side; the wall keeps the player ashore."""
+    L.block("box", 0, 0, depth_z + 0.3, (width - 4, 1.1, 0.6), "concrete", name="QuayWall")
     for x in range(-int(width / 2) + 8, int(width / 2) - 6, 12):
-        L.cylinder(x, depth_z + 1.2, 0.6, 0.8, "metal", name="Bollard")
+        L.cylinder(x, depth_z + 1.5, 0.6, 0.8, "metal", name="Bollard")
 
 
 @level
 def dockside(i=3):
     L = Level(i, "Dockside", "harbour", D(i))
-    L.terrain(150, 150, "concrete")
+    L.terrain(150, 150, "concrete", sea_z=-50)
     quay(L, -50, 150)
     L.set_start(-55, 55, yaw_towards(-55, 55, 0, -20))
     L.set_drop(-45, 60)
@@ -253,7 +251,7 @@ def dockside(i=3):
 @level
 def container_yard(i=4):
     L = Level(i, "Container Yard", "harbour", D(i))
-    L.terrain(150, 150, "asphalt")
+    L.terrain(150, 150, "asphalt", sea_z=-52)
     quay(L, -52, 150)
     L.set_start(0, 58, 0)
     L.set_drop(10, 60)
@@ -291,7 +289,7 @@ def container_yard(i=4):
 @level
 def crane_overwatch(i=5):
     L = Level(i, "Crane Overwatch", "harbour", D(i))
-    L.terrain(230, 230, "concrete")
+    L.terrain(230, 230, "concrete", sea_z=-100)
     quay(L, -100, 230)
     # The crane: a tall platform on four legs.
     for x, z in ((-3, 82), (3, 82), (-3, 88), (3, 88)):
@@ -812,7 +810,7 @@ def bunker_line(i=16):
 @level
 def fuel_depot(i=17):
     L = Level(i, "Fuel Depot", "harbour", D(i))
-    L.terrain(170, 170, "concrete")
+    L.terrain(170, 170, "concrete", sea_z=-60)
     quay(L, -60, 170)
     L.set_start(-64, 64, yaw_towards(-64, 64, 0, 0))
     L.set_drop(-52, 70)
