@@ -3,6 +3,7 @@ using Zolta.Engine;
 using Zolta.Engine.Testing;
 using Zolta.FirstPersonKit;
 using Zolta.Game;
+using Zolta.TouchControls;
 
 namespace Zolta.Tests.Levels;
 
@@ -15,12 +16,12 @@ public sealed class AdRequestRecorder : Component
     public void LoadAd_Rewards() => Calls.Add("LoadAd_Rewards");
 }
 
-/// <summary>A movement stick whose axes the test sets.</summary>
-public sealed class StickStandIn : Component, IJoystickAxes
+/// <summary>Pushes the movement stick every frame the way the desktop bridge does.</summary>
+public sealed class StickFeeder : Component
 {
-    public float HorizontalValue { get; set; }
-    public float VerticalValue { get; set; }
-    public bool Activated { get; set; } = true;
+    public TouchJoystick Joystick;
+    public Vector2 Axis;
+    public override void Update() => Joystick?.SetExternalAxis(Axis);
 }
 
 /// <summary>
@@ -40,7 +41,8 @@ public sealed class LevelFixture : IDisposable
     public SmoothLook Look;
     public PlayerWeapons Weapons;
     public GunDataManager Guns;
-    public StickStandIn Stick;
+    public TouchJoystick Stick;
+    public StickFeeder Feeder;
     public AdRequestRecorder Ads;
     public LevelObjective Objective;
     public SceneObject ObjectivePanel, CompletePanel, FailedPanel, PausePanel, RateUsPanel, ChangeGun, PickUpPanel, GrenadeButton;
@@ -77,6 +79,8 @@ public sealed class LevelFixture : IDisposable
 
     void Build(Mission mission, Action<GameplayController> author)
     {
+        // First in the frame, so a test's stick push reaches the input bridge in the next frame.
+        Feeder = new SceneObject("StickFeeder").AddComponent<StickFeeder>();
         var dataObj = new SceneObject("GameData");
         Data = dataObj.AddComponent<GameData>();
         Data.Missions = new[] { mission };
@@ -104,7 +108,8 @@ public sealed class LevelFixture : IDisposable
 
         var canvas = new SceneObject("HUD").AddComponent<Canvas>();
         var ui = canvas.Transform;
-        Stick = new SceneObject("Joystick", ui).AddComponent<StickStandIn>();
+        Stick = TouchLayout.AddJoystick(ui);
+        Feeder.Joystick = Stick;
         Input.Joystick = Stick;
         PickUpPanel = new SceneObject("PickUp", ui);
         PickUpPanel.SetActive(false);
@@ -195,6 +200,9 @@ public sealed class LevelFixture : IDisposable
         c.AddState("ObjectiveAnim", 1f, false);
         return c;
     }
+
+    /// <summary>Holds the stick at this deflection from the next frame on.</summary>
+    public void Push(float x, float y) => Feeder.Axis = new Vector2(x, y);
 
     public WeaponBehavior Weapon(int id) => Weapons.weaponOrder[id].GetComponent<WeaponBehavior>();
 

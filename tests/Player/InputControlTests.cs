@@ -19,8 +19,7 @@ public class InputControlTests
     public void The_stick_has_a_radial_dead_zone_and_keeps_its_direction(float x, float y, float moveX, float moveY)
     {
         using var f = new LevelFixture();
-        f.Stick.HorizontalValue = x;
-        f.Stick.VerticalValue = y;
+        f.Push(x, y);
         f.H.Frame();
         Assert.Equal(moveX, f.Input.moveX, 3);
         Assert.Equal(moveY, f.Input.moveY, 3);
@@ -37,7 +36,7 @@ public class InputControlTests
     public void Pushing_the_stick_three_quarters_either_way_raises_sprint(float y, bool sprint)
     {
         using var f = new LevelFixture();
-        f.Stick.VerticalValue = y;
+        f.Push(0f, y);
         f.H.Frame();
         Assert.Equal(sprint, f.Input.sprintHold);
     }
@@ -55,8 +54,7 @@ public class InputControlTests
         f.Input.rightHold = right;
         f.Input.forwardHold = forward;
         f.Input.backHold = back;
-        f.Stick.HorizontalValue = x;
-        f.Stick.VerticalValue = y;
+        f.Push(x, y);
         f.H.Frame();
         Assert.Equal(moveX, f.Input.moveX, 3);
         Assert.Equal(moveY, f.Input.moveY, 3);
@@ -120,7 +118,7 @@ public class InputControlTests
         f.Input.Crouch_UI(true);
         f.H.Frame();
         f.Player.restarting = true;
-        f.Stick.VerticalValue = 1f;
+        f.Push(0f, 1f);
         f.H.Frame();
         Assert.False(f.Input.fireHold || f.Input.crouchHold);
         Assert.Equal(0f, f.Input.moveY);

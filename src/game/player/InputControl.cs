@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zolta.Engine;
 using Zolta.FirstPersonKit;
+using Zolta.TouchControls;
 
 namespace Zolta.Game;
 
@@ -12,9 +13,10 @@ namespace Zolta.Game;
 public class InputControl : FpsInput, IPickUpPrompt
 {
     public FpsPlayer playerComponent;
+    public AutoShootScript autoShoot;
     public SceneObject SliderZoom;
 
-    public IJoystickAxes Joystick;
+    public TouchJoystick Joystick;
     public bool canSlowMotion;
     public float slowMotionTime;
     public bool canFire;
@@ -50,7 +52,7 @@ public class InputControl : FpsInput, IPickUpPrompt
         moveXButton = leftHold && !rightHold ? -1f : rightHold && !leftHold ? 1f : 0f;
         moveYButton = forwardHold && !backHold ? 1f : backHold && !forwardHold ? -1f : 0f;
 
-        var raw = Joystick != null ? new Vector2(Joystick.HorizontalValue, Joystick.VerticalValue) : Vector2.Zero;
+        var raw = Joystick.IsAlive() ? new Vector2(Joystick.HorizontalValue, Joystick.VerticalValue) : Vector2.Zero;
         float length = raw.Length();
         moveInput = length < deadzone ? Vector2.Zero : raw / length * ((length - deadzone) / (1f - deadzone));
 
@@ -94,9 +96,9 @@ public class InputControl : FpsInput, IPickUpPrompt
 
     public void enableJoystick(bool enable)
     {
-        if (Joystick == null) return;
+        if (!Joystick.IsAlive()) { Log.Error("InputControl: no movement joystick to switch"); return; }
         Joystick.Activated = enable;
-        if (Joystick is Component c) c.Enabled = enable;
+        Joystick.Enabled = enable;
     }
 
     /// <summary>Opens (or moves the end of) the slow-motion window: bullet time for forTime real seconds, then a status check.</summary>
