@@ -329,4 +329,55 @@ public class PhysicsContactTests
     {
         public override void OnTriggerEnter(Collider other) => SceneObject.Destroy(other.SceneObject);
     }
+
+    [Fact]
+    public void A_kinematic_body_pushed_into_a_static_wall_reports_a_collision_that_lasts_while_it_rests_there()
+    {
+        using var h = new HeadlessRunner();
+        ContactLog wall = null, door = null;
+        Rigidbody body = null;
+        h.Runtime.Build(() =>
+        {
+            wall = Box("wall", new Vector3(3, 1, 0), new Vector3(0.5f, 2, 4)).SceneObject.AddComponent<ContactLog>();
+            body = new SceneObject("door").AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.Transform.Position = new Vector3(0, 1, 0);
+            body.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 1);
+            door = body.SceneObject.AddComponent<ContactLog>();
+        });
+        h.Frames(3);
+        body.Transform.Position = new Vector3(2.4f, 1, 0);
+        h.RunGameSeconds(2f);
+        Assert.Equal(new[] { "CollisionEnter door" }, wall.Lines);
+        Assert.Equal(new[] { "CollisionEnter wall" }, door.Lines);
+        body.Transform.Position = new Vector3(0, 1, 0);
+        h.Frames(3);
+        Assert.Equal(new[] { "CollisionEnter wall", "CollisionExit wall" }, door.Lines);
+    }
+
+    [Fact]
+    public void A_body_asleep_inside_a_trigger_stays_inside_and_one_switched_on_inside_a_still_trigger_enters_it()
+    {
+        using var h = new HeadlessRunner();
+        ContactLog zone = null;
+        Rigidbody sleeper = null;
+        SceneObject late = null;
+        h.Runtime.Build(() =>
+        {
+            Ground();
+            var z = Box("zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6));
+            z.IsTrigger = true;
+            zone = z.SceneObject.AddComponent<ContactLog>();
+            sleeper = Ball("sleeper", new Vector3(-1, 0.5f, 0));
+            late = Ball("late", new Vector3(1, 1, 0)).SceneObject;
+            late.GetComponent<Rigidbody>().IsKinematic = true;
+            late.SetActive(false);
+        });
+        h.RunGameSeconds(4f);
+        Assert.True(sleeper.IsSleeping);
+        Assert.Equal(new[] { "TriggerEnter sleeper" }, zone.Lines);
+        late.SetActive(true);
+        h.Frames(3);
+        Assert.Equal(new[] { "TriggerEnter sleeper", "TriggerEnter late" }, zone.Lines);
+    }
 }

@@ -26,6 +26,8 @@ public abstract class Collider : Component
     [NoCopy] internal Quaternion _relRot;
     [NoCopy] internal bool _shapeDirty, _builtTrigger, _everMoved;
     [NoCopy] internal int _pairCount;
+    /// <summary>Gather pass in which the collider was last added, rebuilt or reposed on its body.</summary>
+    [NoCopy] internal int _movedStep;
 
     /// <summary>A trigger reports overlaps (OnTrigger...) and blocks nothing.</summary>
     public bool IsTrigger

@@ -16,6 +16,8 @@ internal sealed class ContactPair
     /// <summary>Bumped on reuse so stale queued events are skipped.</summary>
     public int Generation;
     public bool Live;
+    /// <summary>Made by the solver; other pairs come from our own overlap tests.</summary>
+    public bool FromSolver;
     public Vector3 Point;
     /// <summary>From A toward B.</summary>
     public Vector3 Normal;

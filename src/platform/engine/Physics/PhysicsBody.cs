@@ -18,7 +18,7 @@ internal sealed class PhysicsBody
     public readonly List<Collider> Colliders = new();
 
     /// <summary>Follows its transform through velocity (kinematic bodies and moved static colliders).</summary>
-    public bool Follows;
+    public bool Follows, MovedThisStep;
     public int FollowIndex = -1;
     public Vector3 StepPosition, TargetPosition;
     public Quaternion StepRotation = Quaternion.Identity, TargetRotation = Quaternion.Identity;

@@ -110,7 +110,7 @@ public sealed partial class PhysicsSystem
 
     // ---- pairs ----
 
-    void Touch(Collider x, Collider y, bool trigger, Vector3 point, Vector3 normalXtoY)
+    void Touch(Collider x, Collider y, bool trigger, Vector3 point, Vector3 normalXtoY, bool fromSolver = false)
     {
         if (x == y) return;
         long key = PairKey(x._id, y._id);
@@ -130,6 +130,7 @@ public sealed partial class PhysicsSystem
         else if (p.Stamp == _stamp) return;
         p.Stamp = _stamp;
         p.Trigger = trigger;
+        p.FromSolver = fromSolver;
         p.RigidbodyObjectA = RigidbodyObjectOf(p.A);
         p.RigidbodyObjectB = RigidbodyObjectOf(p.B);
         p.Point = point;
@@ -171,6 +172,16 @@ public sealed partial class PhysicsSystem
         _releaseKeys.Clear();
     }
 
+    /// <summary>Did the collider change place or shape for this step's contacts? Pairs of two unmoved colliders keep their state.</summary>
+    bool MovedNow(Collider c)
+    {
+        if (c._movedStep == _stamp) return true;
+        var pb = c._body;
+        if (pb == null) return false;
+        if (pb.Follows) return pb.MovedThisStep;
+        return pb.Rigidbody != null && pb.Jitter.IsActive;
+    }
+
     static bool IsMobile(Collider c) => c._body != null && (c._body.Rigidbody != null || c._body.Follows);
 
     // ---- gathering ----
@@ -186,6 +197,8 @@ public sealed partial class PhysicsSystem
         foreach (var kv in _pairs)
         {
             var p = kv.Value;
+            // Our overlap tests skip pairs in which nothing moved: such a pair is still touching.
+            if (p.Stamp != _stamp && !p.FromSolver && !MovedNow(p.A) && !MovedNow(p.B)) p.Stamp = _stamp;
             if (p.Stamp == _stamp) _events.Add(new PendingEvent(p, p.Announced ? ContactEvent.Stay : ContactEvent.Enter));
             else _endedKeys.Add(kv.Key);
         }
@@ -225,7 +238,7 @@ public sealed partial class PhysicsSystem
             if ((used & ContactData.MaskContact0) == 0)
                 contact = ref (used & ContactData.MaskContact1) != 0 ? ref cd.Contact1 : ref (used & ContactData.MaskContact2) != 0 ? ref cd.Contact2 : ref cd.Contact3;
             var point = (Vector3)a._body.Jitter.Position + (Vector3)contact.RelativePosition1;
-            Touch(a, b, false, point, contact.Normal);
+            Touch(a, b, false, point, contact.Normal, true);
         }
     }
 
@@ -242,7 +255,7 @@ public sealed partial class PhysicsSystem
 
     void CheckKinematicOverlaps(Collider c)
     {
-        if (c._builtTrigger || c is CharacterMover || c._shapes == null) return;
+        if (c._builtTrigger || c is CharacterMover || c._shapes == null || !MovedNow(c)) return;
         for (int s = 0; s < c._shapes.Length; s++)
         {
             var shape = c._shapes[s];
@@ -255,6 +268,8 @@ public sealed partial class PhysicsSystem
                 var oc = ColliderOf(other);
                 if (oc == null || oc == c || oc._builtTrigger || oc._body == c._body || oc._body.IsDynamic) continue;
                 if (oc is CharacterMover || TouchedThisStep(c, oc) || Ignores(c, oc)) continue;
+                var otherBox = other.WorldBoundingBox;
+                if (JBoundingBox.Disjoint(box, otherBox)) continue;
                 var ba = shape.RigidBody; var bb = other.RigidBody;
                 if (NarrowPhase.MprEpa(shape, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
                         out JVector pA, out JVector pB, out JVector n, out float _, 0.05f))
@@ -287,6 +302,7 @@ public sealed partial class PhysicsSystem
             var trig = _triggers[t];
             if (trig._shapes == null) continue;
             bool trigMobile = IsMobile(trig);
+            bool trigMoved = MovedNow(trig);
             for (int s = 0; s < trig._shapes.Length; s++)
             {
                 var shape = trig._shapes[s];
@@ -300,14 +316,41 @@ public sealed partial class PhysicsSystem
                     if (oc == null || oc == trig || oc._body == trig._body) continue;
                     // Two colliders that never move do not report each other.
                     if (!trigMobile && !IsMobile(oc)) continue;
+                    if (!trigMoved && !MovedNow(oc)) continue; // unchanged since the last step
+
                     if (TouchedThisStep(trig, oc) || Ignores(trig, oc)) continue;
-                    var ba = shape.RigidBody; var bb = other.RigidBody;
-                    if (NarrowPhase.Overlap(shape, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
-                        Touch(trig, oc, true, bb.Position, Vector3.Zero);
+                    var otherBox = other.WorldBoundingBox;
+                    if (JBoundingBox.Disjoint(box, otherBox)) continue;
+                    if (ShapesOverlap(shape, other)) Touch(trig, oc, true, other.RigidBody.Position, Vector3.Zero);
                 }
             }
         }
         _proxies.Clear();
+    }
+
+    /// <summary>Exact overlap of two shapes; spheres against spheres and plain boxes are done by hand (triggers are mostly those).</summary>
+    static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        if (b is SphereShape && a is not SphereShape) (a, b) = (b, a);
+        var ba = a.RigidBody; var bb = b.RigidBody;
+        if (a is SphereShape sa)
+        {
+            Vector3 ca = ba.Position;
+            if (b is SphereShape sb)
+            {
+                float r = sa.Radius + sb.Radius;
+                return Vector3.DistanceSquared(ca, bb.Position) <= r * r;
+            }
+            if (b is BoxShape box)
+            {
+                var inv = Quaternion.Inverse(bb.Orientation);
+                var local = Vector3.Transform(ca - (Vector3)bb.Position, inv);
+                var half = (Vector3)box.Size * 0.5f;
+                var closest = Vector3.Clamp(local, -half, half);
+                return Vector3.DistanceSquared(local, closest) <= sa.Radius * sa.Radius;
+            }
+        }
+        return NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
     }
 
     // ---- dispatching ----

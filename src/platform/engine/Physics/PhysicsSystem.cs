@@ -36,7 +36,6 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly List<IDynamicTreeProxy> _innerProxies = new();
 
     int _phase = 1, _syncedPhase;
-    int _treeChangesSinceOptimize;
 
     public PhysicsSystem()
     {
@@ -77,7 +76,6 @@ public sealed partial class PhysicsSystem : EngineSystem
             ApplyForcesAndDrag(pb, dt);
             pb.PreStepVelocity = pb.CurrentVelocity;
         }
-        if (_treeChangesSinceOptimize > 512) OptimizeTree();
         _world.Step(dt, false);
         // Read the solver's contacts before kinematic bodies are put back on their transforms.
         _stamp++;
@@ -89,21 +87,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         _phase++;
     }
 
-    public override void SceneLoaded(string sceneName)
-    {
-        // A freshly built level inserted thousands of boxes one by one; regroup them for fast queries.
-        if (_treeChangesSinceOptimize > 64) OptimizeTree();
-    }
-
     public override void Shutdown()
     {
         _world.Dispose();
-    }
-
-    void OptimizeTree()
-    {
-        _treeChangesSinceOptimize = 0;
-        if (_colliders.Count > 1) _world.DynamicTree.Optimize(static () => Rng.Value, 4, 0.25f, false);
     }
 
     // ---- colliders ----
@@ -122,7 +108,6 @@ public sealed partial class PhysicsSystem : EngineSystem
             _movers.Add(m);
         }
         Attach(c, c.FindRigidbody(true));
-        _treeChangesSinceOptimize++;
     }
 
     internal void Unregister(Collider c)
@@ -141,7 +126,6 @@ public sealed partial class PhysicsSystem : EngineSystem
         c._index = -1;
         c._system = null;
         c._shapeDirty = false;
-        _treeChangesSinceOptimize++;
     }
 
     internal void MarkShapeDirty(Collider c) => _dirty.Add(c);
@@ -169,6 +153,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         c._syncedVersion = t.Version;
         c._syncedParent = t.Parent;
         c._builtTrigger = c.IsTrigger;
+        c._movedStep = _stamp + 1;
 
         if (rb != null)
         {
@@ -422,10 +407,40 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             pb.TargetPosition = pos;
             pb.TargetRotation = rot;
+            SetPoseForQueries(pb, pos, rot);
+            return;
         }
-        else pb.Jitter.SetActivationState(true);
+        pb.Jitter.SetActivationState(true);
         pb.Jitter.Position = pos;
         pb.Jitter.Orientation = rot;
+    }
+
+    /// <summary>Moves a body without Jitter's full move (inertia, island wake-up): just its pose and its boxes in the tree.</summary>
+    void SetPoseForQueries(PhysicsBody pb, Vector3 position, Quaternion rotation)
+    {
+        SetPoseQuiet(pb.Jitter, position, rotation);
+        if (pb.Owner != null) RefreshShapeBoxes(pb.Owner);
+        else for (int i = 0; i < pb.Colliders.Count; i++) RefreshShapeBoxes(pb.Colliders[i]);
+    }
+
+    void RefreshShapeBoxes(Collider c)
+    {
+        var shapes = c._shapes;
+        if (shapes == null) return;
+        for (int i = 0; i < shapes.Length; i++) RefreshShapeBox(shapes[i]);
+    }
+
+    void RefreshShapeBox(RigidBodyShape shape)
+    {
+        shape.UpdateWorldBoundingBox(0f);
+        _world.DynamicTree.Update(shape);
+    }
+
+    static void SetPoseQuiet(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        ref var d = ref body.Data;
+        d.Position = position;
+        d.Orientation = rotation;
     }
 
     void SyncCollider(Collider c)
@@ -466,8 +481,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             }
             pb.TargetPosition = pos;
             pb.TargetRotation = rot;
-            pb.Jitter.Position = pos;
-            pb.Jitter.Orientation = rot;
+            SetPoseForQueries(pb, pos, rot);
         }
         else
         {
@@ -475,10 +489,11 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (Vector3.DistanceSquared(rp, c._relPos) < 1e-10f && MathF.Abs(Quaternion.Dot(rr, c._relRot)) > 0.9999999f) return;
             c._relPos = rp;
             c._relRot = rr;
+            c._movedStep = _stamp + 1;
             var shape = (TransformedShape)c._shapes[0];
             shape.Translation = rp;
             shape.Transformation = JMatrix.CreateFromQuaternion(rr);
-            pb.Jitter.Position = pb.Jitter.Position; // refreshes the shape's box in the tree
+            RefreshShapeBox(shape);
         }
     }
 
@@ -498,8 +513,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         var to = pb.TargetPosition;
         var fromRot = pb.StepRotation;
         var toRot = pb.TargetRotation;
-        bool moved = from != to || fromRot != toRot;
-        if (!moved || Vector3.DistanceSquared(from, to) > TeleportDistance * TeleportDistance)
+        pb.MovedThisStep = from != to || fromRot != toRot;
+        if (!pb.MovedThisStep || Vector3.DistanceSquared(from, to) > TeleportDistance * TeleportDistance)
         {
             pb.KinematicVelocity = Vector3.Zero;
             if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
@@ -508,8 +523,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         // Start from where the body was at the last step and let the step carry it to the transform,
         // so what it pushes sees its real speed.
-        body.Position = from;
-        body.Orientation = fromRot;
+        SetPoseQuiet(body, from, fromRot);
         var v = (to - from) / dt;
         pb.KinematicVelocity = v;
         body.Velocity = v;
@@ -518,11 +532,12 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     void FinishFollower(PhysicsBody pb)
     {
+        if (!pb.MovedThisStep) return;
         var body = pb.Jitter;
-        body.Position = pb.TargetPosition;
-        body.Orientation = pb.TargetRotation;
-        if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
-        if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
+        // The step carried it there already, up to rounding; the tree caught up during the step.
+        SetPoseQuiet(body, pb.TargetPosition, pb.TargetRotation);
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
         pb.StepPosition = pb.TargetPosition;
         pb.StepRotation = pb.TargetRotation;
     }
