@@ -87,7 +87,8 @@ public class EffectsTests
     {
         using var h = new HeadlessRunner();
         var fx = EffectsSystem.For(h.Runtime);
-        for (int i = 0; i < 3; i++) { fx.Advance(0.016f); Effects.MuzzleFlash(Vector3.Zero, -Vector3.UnitZ); Effects.Impact(Vector3.Zero, Vector3.UnitY, ImpactKind.Sparks); Decals.Add(Vector3.Zero, Vector3.UnitY, DecalKind.BulletHole); }
+        // Warm up past the JIT's tiering, which allocates on the calling thread while methods are rewritten.
+        for (int i = 0; i < 200; i++) { fx.Advance(0.016f); Effects.MuzzleFlash(Vector3.Zero, -Vector3.UnitZ); Effects.Impact(Vector3.Zero, Vector3.UnitY, ImpactKind.Sparks); Decals.Add(Vector3.Zero, Vector3.UnitY, DecalKind.BulletHole); }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++)
         {

@@ -101,15 +101,6 @@ public class ModelsTests
         Assert.True(l1 < r1 && l2 > r2, "one leg forward (-Z) while the other is back, then the other way round");
     }
 
-    // An animation controller as the animation module defines it, seen only by name.
-    sealed class Animator : Component
-    {
-        public string StateName = "Locomotion";
-        public float StateId;
-        public string GetCurrentStateName(int layer) => StateName;
-        public float GetFloat(string name) => name == "State_ID" ? StateId : 0f;
-    }
-
     [Theory]
     [InlineData("Locomotion", 0f, HumanoidPoser.Idle)]
     [InlineData("Locomotion", 1f, HumanoidPoser.Walk)]
@@ -121,14 +112,20 @@ public class ModelsTests
     {
         using var h = new HeadlessRunner();
         SceneObject s = null;
+        var controller = new AnimatorController("Soldier");
+        controller.AddParameter("State_ID", AnimatorParameterType.Float);
+        controller.AddState("Locomotion");
+        controller.AddState(stateName == "Locomotion" ? "Unused" : stateName);
         h.Runtime.Build(() =>
         {
             s = Models.Soldier();
             var a = s.AddComponent<Animator>();
-            a.StateName = stateName;
-            a.StateId = stateId;
+            a.Controller = controller;
             s.GetComponent<HumanoidPoser>().State = HumanoidPoser.Run; // ignored while a controller is there
         });
+        var animator = s.GetComponent<Animator>();
+        animator.SetFloat("State_ID", stateId);
+        if (stateName != "Locomotion") animator.Play(stateName);
         h.Frames(2);
         Assert.Equal(expected, s.GetComponent<HumanoidPoser>().CurrentState);
     }

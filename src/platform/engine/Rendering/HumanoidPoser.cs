@@ -1,15 +1,13 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace Zolta.Engine;
 
 /// <summary>
 /// Poses a <see cref="Models.Soldier"/> hierarchy each LateUpdate from a state: "idle", "walk", "run", "shoot",
 /// "Hitted_1", "Hitted_2", "Hitted_3" (three different hit reactions) and "Dead" (falls backwards and stays).
-/// When the object carries an animation controller (a component named Animator with
-/// <c>GetCurrentStateName(int)</c>, and a "State_ID" parameter read by <c>GetFloat</c> or <c>GetInteger</c>),
-/// the state comes from it: its current state name when that is one of the above, else idle, walk, run or
-/// shoot from "State_ID" 0, 1, 2, 3. Otherwise it uses <see cref="State"/>.
+/// When the object carries an <see cref="Animator"/> with a controller, the state comes from it: its current
+/// state name on the base layer when that is one of the above, else idle, walk, run or shoot from its
+/// "State_ID" parameter 0, 1, 2, 3. Otherwise it uses <see cref="State"/>.
 /// </summary>
 public sealed class HumanoidPoser : Component
 {
@@ -24,16 +22,14 @@ public sealed class HumanoidPoser : Component
     public float HitSeconds = 0.55f;
     /// <summary>Seconds the death fall takes.</summary>
     public float FallSeconds = 0.9f;
-    /// <summary>Look the controller up by reflection (off: always use <see cref="State"/>).</summary>
+    /// <summary>Follow an animator on the same object (off: always use <see cref="State"/>).</summary>
     public bool UseAnimator = true;
 
     Transform _hips, _spine, _head, _rifle;
     readonly Transform[] _arm = new Transform[4];   // left upper, left lower, right upper, right lower
     readonly Transform[] _leg = new Transform[4];   // left upper, left lower, right upper, right lower
     Vector3 _hipsRest, _rifleRest;
-    Func<int, string> _stateName;
-    Func<string, float> _getFloat;
-    Func<string, int> _getInt;
+    Animator _animator;
     string _current = Idle;
     float _stateTime;
     int _pose;
@@ -58,40 +54,18 @@ public sealed class HumanoidPoser : Component
         if (_rifle != null) _rifleRest = _rifle.LocalPosition;
     }
 
-    public override void Start()
-    {
-        if (UseAnimator) BindAnimator();
-    }
-
-    // The controller lives in another part of the engine; bind to it by name once, call through delegates.
-    void BindAnimator()
-    {
-        foreach (var c in SceneObject.Components)
-        {
-            var type = c.GetType();
-            if (type.Name != "Animator") continue;
-            _stateName = Bind<Func<int, string>>(c, "GetCurrentStateName", typeof(int));
-            _getFloat = Bind<Func<string, float>>(c, "GetFloat", typeof(string));
-            _getInt = Bind<Func<string, int>>(c, "GetInteger", typeof(string));
-            return;
-        }
-    }
-
-    static T Bind<T>(object target, string name, Type arg) where T : Delegate
-    {
-        var m = target.GetType().GetMethod(name, BindingFlags.Public | BindingFlags.Instance, null, new[] { arg }, null);
-        if (m == null) return null;
-        try { return (T)Delegate.CreateDelegate(typeof(T), target, m); }
-        catch (ArgumentException) { return null; }
-    }
+    public override void Start() => _animator = UseAnimator ? GetComponent<Animator>() : null;
 
     string ResolveState()
     {
-        if (_stateName != null)
+        if (_animator.IsAlive() && _animator.Controller != null)
         {
-            var n = Normalize(_stateName(0));
+            var n = Normalize(_animator.GetCurrentStateName(0));
             if (n != null) return n;
-            float id = _getFloat != null ? _getFloat("State_ID") : _getInt != null ? _getInt("State_ID") : 0f;
+            // A locomotion blend: "State_ID" 0 idle, 1 walk, 2 run, 3 shoot (float, or int in older controllers).
+            float id = 0f;
+            var p = _animator.Controller.FindParameter("State_ID");
+            if (p != null) id = p.Type == AnimatorParameterType.Int ? _animator.GetInteger("State_ID") : p.Type == AnimatorParameterType.Float ? _animator.GetFloat("State_ID") : 0f;
             int i = (int)MathF.Round(id);
             return i switch { 1 => Walk, 2 => Run, >= 3 => Shoot, _ => Idle };
         }
