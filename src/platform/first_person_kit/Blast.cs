@@ -46,7 +46,8 @@ internal static class Blast
     /// <summary>
     /// Damages what lies within the radius. With <paramref name="falloff"/> the amount drops linearly to 0 at the
     /// edge and a wall in between shields; without it every collider takes the full amount. Layer 13 colliders
-    /// get the kit NPC's damage, then every hit receiver's, with the direction collider − centre; the player,
+    /// get the kit NPC's damage, then every hit receiver's, with the direction collider position − source position
+    /// (the centre when there is no source); the player,
     /// other explosives and loose bodies get theirs once each. Amounts below 1 are skipped.
     /// </summary>
     public static void Explode(Vector3 center, float radius, float damage, bool falloff, SceneObject source)
@@ -58,6 +59,7 @@ internal static class Blast
 
         var buf = ColliderBuffers.Rent();
         var done = Scratch<object>.Rent();
+        var origin = source.IsAlive() ? source.Transform.Position : center;
         int n = 0;
         try
         {
@@ -73,7 +75,7 @@ internal static class Blast
                 float amount = falloff ? damage * (1f - dist / radius) : damage;
                 if (amount < 1f) continue;
                 if (falloff && !ClearLine(center, c, closest, dist)) continue;
-                Hit(c, center, amount, radius, dist, done);
+                Hit(c, center, origin, amount, radius, dist, done);
             }
         }
         finally
@@ -83,10 +85,10 @@ internal static class Blast
         }
     }
 
-    static void Hit(Collider c, Vector3 center, float amount, float radius, float dist, List<object> done)
+    static void Hit(Collider c, Vector3 center, Vector3 origin, float amount, float radius, float dist, List<object> done)
     {
         var obj = c.SceneObject;
-        var dir = c.Transform.Position - center;
+        var dir = c.Transform.Position - origin;
         if (obj.Layer == Layers.NPCs)
         {
             var npc = c.GetComponentInParent<KitNpc>();

@@ -17,7 +17,8 @@ internal static class KitSounds
         return c;
     }
 
-    static AudioClip Resolve(string name) => null;
+    // Names the bank does not know are left silent (and remembered, so the warning comes once).
+    static AudioClip Resolve(string name) => SoundBank.Has(name) ? SoundBank.Get(name) : null;
 
     public static void PlayAt(string name, Vector3 position, float volume = 0.75f, float pitch = 1f) =>
         SoundAt.Play(Get(name), position, volume, pitch);

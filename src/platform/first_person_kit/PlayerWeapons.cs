@@ -315,6 +315,8 @@ public class PlayerWeapons : Component
         var input = player != null ? player.Input : null;
         bool act = CanAct && input != null;
         var cur = CurrentWeaponBehavior;
+        // Others grant weapons by setting their flags; the total follows.
+        UpdateTotalWeapons();
 
         // A switch whose sequence was stopped half-way (its host destroyed, its sequences cancelled) is finished here.
         if (!IsSwitching && !_throwing && cur != null && cur.haveWeapon)
