@@ -10,10 +10,53 @@ namespace Zolta.Desktop;
 public static class DemoScenes
 {
     public const string RenderTest = "RenderTest";
+    /// <summary>Every procedural model side by side: soldiers in each pose, the guns, vehicles and props.</summary>
+    public const string ModelGallery = "ModelGallery";
 
     public static void Register()
     {
         if (!SceneRegistry.Has(RenderTest)) SceneRegistry.Register(RenderTest, BuildRenderTest);
+        if (!SceneRegistry.Has(ModelGallery)) SceneRegistry.Register(ModelGallery, BuildModelGallery);
+    }
+
+    public static void BuildModelGallery()
+    {
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camObj.Transform.Position = new Vector3(0f, 2.4f, 9f);
+        camObj.Transform.LookAt(new Vector3(0f, 1.1f, 0f));
+        camObj.AddComponent<Camera>().FieldOfView = 55f;
+        new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = MathX.LookRotation(new Vector3(-0.3f, -0.7f, -0.65f));
+        var level = new SceneObject("Level");
+        level.AddComponent<StaticBatch>();
+        Models.Part("Ground", level.Transform, Vector3.Zero, MeshFactory.Plane(80f, 80f, 8), Materials.Get("Grass"));
+
+        string[] states = { HumanoidPoser.Idle, HumanoidPoser.Walk, HumanoidPoser.Run, HumanoidPoser.Shoot, HumanoidPoser.Hit1, HumanoidPoser.Hit2, HumanoidPoser.Hit3, HumanoidPoser.Dead };
+        for (int i = 0; i < states.Length; i++)
+        {
+            var s = Models.Soldier();
+            s.Transform.SetPositionAndRotation(new Vector3(-7f + i * 2f, 0, 0), MathX.Euler(0, 200f, 0));
+            var p = s.GetComponent<HumanoidPoser>();
+            p.State = states[i];
+            // Hit reactions held at their strongest so the still picture shows them.
+            if (i is >= 4 and <= 6) p.HitSeconds = 3f;
+        }
+        // The first-person guns laid out on a table in front, barrels to the left.
+        Models.Block("Table", level.Transform, new Vector3(0, 0.4f, 4.5f), new Vector3(6f, 0.8f, 1.2f), Materials.Get("Wood"));
+        for (int id = 0; id < Models.WeaponCount; id++)
+        {
+            var g = Models.FirstPersonGun(id);
+            g.GetComponent<ViewModelMotion>().Enabled = false;
+            g.Transform.SetPositionAndRotation(new Vector3(-2.6f + id * 0.75f, 0.95f, 4.4f), MathX.Euler(0, 90f, 0));
+        }
+        Models.Grenade().Transform.Position = new Vector3(2.9f, 0.88f, 4.8f);
+        var heli = Models.Helicopter();
+        heli.Transform.SetPositionAndRotation(new Vector3(-9f, 0f, -12f), MathX.Euler(0, 60f, 0));
+        var chute = Models.Parachute();
+        chute.Transform.Position = new Vector3(7f, 2f, -8f);
+        Place(Models.Crate(), level.Transform, new Vector3(4f, 0, -4f), 10f);
+        Place(Models.Barrel(), level.Transform, new Vector3(5.5f, 0, -4f), 0f);
+        Place(Models.Sandbags(2f), level.Transform, new Vector3(2f, 0, -4f), 0f);
+        Place(Models.Tent(), level.Transform, new Vector3(11f, 0, -6f), -30f);
     }
 
     public static void BuildRenderTest()

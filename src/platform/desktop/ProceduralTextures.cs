@@ -38,8 +38,7 @@ public static class ProceduralTextures
             case TextureKind.Grass:
             {
                 float v = 0.72f + 0.25f * n.Fbm(fx, fy, 16, 4);
-                float blades = n.Value(fx, fy, 2, 8);
-                v += (blades - 0.5f) * 0.18f;
+                v += (n.Value(fx, fy, 2) - 0.5f) * 0.12f + (n.Fbm(fx, fy, 64, 2) - 0.5f) * 0.1f;
                 return Rgb(v * 0.95f, v, v * 0.9f);
             }
             case TextureKind.Concrete:
