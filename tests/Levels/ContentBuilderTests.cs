@@ -148,6 +148,26 @@ public class ContentBuilderTests
         Assert.True(MathF.Abs(hit.Point.Y - start.Y) < 0.05f, "the ground under the start has its collider");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(19)]
+    public void Activating_a_level_while_its_scene_is_built_turns_the_scene_sun_to_its_setting(int index)
+    {
+        using var h = new HeadlessRunner();
+        Light sun = null;
+        h.Runtime.Build(() =>
+        {
+            var design = LevelBuilder.Build(index);
+            new SceneObject("Controller").AddComponent<ActivateOnAwake>().Target = design.LevelObj;
+            sun = new SceneObject("Sun").AddComponent<Light>();
+        });
+        var look = LevelAmbience.For(LevelLayouts.Load(index).Setting);
+        Assert.NotNull(look);
+        Assert.True(Vector3.Distance(Vector3.Normalize(look.Sun), sun.Direction) < 1e-3f, $"sun points {sun.Direction}");
+        Assert.Equal(look.FogEnd, RenderSettings.FogEnd);
+    }
+
     [Fact]
     public void Activating_another_level_bakes_navigation_for_that_level()
     {

@@ -30,8 +30,7 @@ public static class LevelPreviewScenes
         int index = SelectedIndex();
         var layout = LevelLayouts.Load(index);
         var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 1.05f;
+        sun.AddComponent<Light>().Intensity = 1.05f;
         var design = LevelBuilder.Build(layout, index);
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -53,6 +52,5 @@ public static class LevelPreviewScenes
             c.FieldOfView = design.isSniperLevel ? 40f : 60f;
         }
         design.LevelObj.SetActive(true);
-        LevelAmbience.Apply(layout.Setting, light);
     }
 }

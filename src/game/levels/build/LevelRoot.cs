@@ -4,7 +4,7 @@ namespace Zolta.Game;
 
 /// <summary>
 /// The root of one level's content. Built inactive; when the level is activated it bakes the navigation
-/// mesh from its own geometry, before any of its soldiers wake.
+/// mesh from its own geometry, before any of its soldiers wake, and gives the scene its setting's sky.
 /// </summary>
 public sealed class LevelRoot : Component
 {
@@ -15,9 +15,12 @@ public sealed class LevelRoot : Component
     /// <summary>The piece tagged "Terrain".</summary>
     public SceneObject Terrain;
     public bool BakeOnEnable = true;
+    /// <summary>Clear it to keep a scene's own sky, fog and sun when the level is activated.</summary>
+    public bool ApplyAmbience = true;
 
     public override void OnEnable()
     {
         if (BakeOnEnable) LevelBuilder.BakeNavigation(SceneObject);
+        if (ApplyAmbience && Layout != null) LevelAmbience.Apply(Layout.Setting);
     }
 }
