@@ -329,5 +329,35 @@ public class PhysicsQueryTests
         Assert.False(capsule.Bounds.Intersects(new Bounds(new Vector3(4.6f, 0, 0), Vector3.One)));
     }
 
+    [Fact]
+    public void A_collider_whose_size_or_place_is_not_a_number_is_reported_and_the_world_goes_on()
+    {
+        using var h = new HeadlessRunner();
+        var errors = new List<string>();
+        void OnLine(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
+        Log.Line += OnLine;
+        try
+        {
+            BoxCollider broken = null, drifting = null;
+            h.Runtime.Build(() =>
+            {
+                Ground();
+                broken = Box("broken", new Vector3(0, 1, 0), new Vector3(float.NaN, 1, 1));
+                drifting = Box("drifting", new Vector3(5, 1, 0), Vector3.One);
+                Ball("ball", new Vector3(-5, 3, 0));
+            });
+            Assert.False(broken.IsInWorld);
+            Assert.Contains(errors, e => e.Contains("'broken'"));
+            drifting.Transform.Position = new Vector3(float.NaN, 0, 0);
+            h.RunGameSeconds(1f);
+            Assert.Single(errors, e => e.Contains("'drifting'"));
+            Assert.True(Physics.Raycast(new Vector3(5, 10, 0), Down, out var hit));
+            Assert.Equal("drifting", hit.Collider.Name); // kept its last good place
+            Assert.True(Physics.Raycast(new Vector3(-5, 10, 0), Down, out hit));
+            Assert.Equal("ball", hit.Collider.Name);
+        }
+        finally { Log.Line -= OnLine; }
+    }
+
     static T Set<T>(T value, Action<T> set) { set(value); return value; }
 }

@@ -26,7 +26,7 @@ public sealed partial class PhysicsSystem
     readonly List<PendingEvent> _queuedExits = new();
     readonly List<long> _endedKeys = new();
     readonly List<long> _releaseKeys = new();
-    readonly HashSet<long> _ignoredPairs = new();
+    readonly Dictionary<long, (Collider A, Collider B)> _ignoredPairs = new();
     readonly uint[] _layerCollides = CreateLayerTable();
     int _stamp;
     bool _dispatching;
@@ -52,7 +52,7 @@ public sealed partial class PhysicsSystem
     internal bool Ignores(Collider a, Collider b)
     {
         if ((_layerCollides[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0) return true;
-        return _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a._id, b._id));
+        return _ignoredPairs.Count > 0 && _ignoredPairs.ContainsKey(PairKey(a._id, b._id));
     }
 
     internal void IgnoreCollision(Collider a, Collider b, bool ignore)
@@ -60,12 +60,23 @@ public sealed partial class PhysicsSystem
         if (a == null || b == null || a == b) return;
         long key = PairKey(a, b);
         if (!ignore) { _ignoredPairs.Remove(key); return; }
-        if (!_ignoredPairs.Add(key)) return;
+        if (!_ignoredPairs.TryAdd(key, (a, b))) return;
         DropContact(a, b);
     }
 
+    /// <summary>A scene load destroyed most colliders; their ignore entries go with them.</summary>
+    void ForgetIgnoredPairsOfDestroyed()
+    {
+        if (_ignoredPairs.Count == 0) return;
+        _releaseKeys.Clear();
+        foreach (var kv in _ignoredPairs)
+            if (!kv.Value.A.IsAlive() || !kv.Value.B.IsAlive()) _releaseKeys.Add(kv.Key);
+        for (int i = 0; i < _releaseKeys.Count; i++) _ignoredPairs.Remove(_releaseKeys[i]);
+        _releaseKeys.Clear();
+    }
+
     internal bool GetIgnoreCollision(Collider a, Collider b) =>
-        a != null && b != null && _ignoredPairs.Contains(PairKey(a, b));
+        a != null && b != null && _ignoredPairs.ContainsKey(PairKey(a, b));
 
     internal void IgnoreLayerCollision(int layerA, int layerB, bool ignore)
     {

@@ -34,6 +34,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly List<int> _meshIndices = new();
     readonly List<IDynamicTreeProxy> _proxies = new();
     readonly List<IDynamicTreeProxy> _innerProxies = new();
+    readonly HashSet<Transform> _nonFiniteReported = new();
 
     int _phase = 1, _syncedPhase;
 
@@ -87,6 +88,12 @@ public sealed partial class PhysicsSystem : EngineSystem
         _phase++;
     }
 
+    public override void SceneLoaded(string sceneName)
+    {
+        _nonFiniteReported.Clear();
+        ForgetIgnoredPairsOfDestroyed();
+    }
+
     public override void Shutdown()
     {
         _world.Dispose();
@@ -107,7 +114,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             c._everMoved = true;
             _movers.Add(m);
         }
-        Attach(c, c.FindRigidbody(true));
+        AttachOrDrop(c, c.FindRigidbody(true));
     }
 
     internal void Unregister(Collider c)
@@ -139,16 +146,34 @@ public sealed partial class PhysicsSystem : EngineSystem
             c._shapeDirty = false;
             if (c.IsTrigger != c._builtTrigger) ReleasePairsOf(c);
             Detach(c);
-            Attach(c, c.FindRigidbody(true));
+            AttachOrDrop(c, c.FindRigidbody(true));
         }
         _dirty.Clear();
     }
+
+    /// <summary>Attaches; a collider whose shape cannot be built (a size or pose that is not a number) is reported and left out.</summary>
+    void AttachOrDrop(Collider c, Rigidbody rb)
+    {
+        try { Attach(c, rb); }
+        catch (Exception ex)
+        {
+            Log.Exception($"{c.GetType().Name} on '{c.Name}' (left out of the physics world)", ex);
+            try { Detach(c); }
+            catch { c._body = null; c._shapes = null; }
+            Unregister(c);
+        }
+    }
+
+    internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    internal static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     /// <summary>Builds the collider's shapes and puts them on its rigid body's body, or on a static body of its own.</summary>
     void Attach(Collider c, Rigidbody rb)
     {
         var t = c.Transform;
         var scale = t.LossyScale;
+        if (!Finite(scale) || !Finite(t.Position) || !Finite(t.Rotation))
+            throw new ArgumentException($"its transform is not a number (position {t.Position}, scale {scale})");
         c._syncedScale = scale;
         c._syncedVersion = t.Version;
         c._syncedParent = t.Parent;
@@ -265,6 +290,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (rb._pb != null) return;
         var t = rb.Transform;
+        if (!Finite(t.Position) || !Finite(t.Rotation)) { ReportNonFinite(t); return; }
         var body = _world.CreateRigidBody();
         var pb = new PhysicsBody(this, body, rb, null);
         rb._pb = pb;
@@ -295,7 +321,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             var c = _scratchColliders[i];
             if (c._system != this || c._body == pb || c.IsMesh || c.FindRigidbody(true) != rb) continue;
             Detach(c);
-            Attach(c, rb);
+            AttachOrDrop(c, rb);
         }
         _scratchColliders.Clear();
     }
@@ -313,7 +339,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             var c = _scratchColliders[i];
             Detach(c);
-            Attach(c, c.FindRigidbody(true));
+            AttachOrDrop(c, c.FindRigidbody(true));
         }
         _scratchColliders.Clear();
         RemoveFollower(pb);
@@ -403,6 +429,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         pb.SyncedVersion = t.Version;
         var pos = t.Position;
         var rot = t.Rotation;
+        if (!Finite(pos) || !Finite(rot)) { ReportNonFinite(t); return; }
         if (pb.Follows)
         {
             pb.TargetPosition = pos;
@@ -455,14 +482,15 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (rb?._pb != (pb.Owner == c ? null : pb))
             {
                 Detach(c);
-                Attach(c, rb);
+                AttachOrDrop(c, rb);
                 return;
             }
         }
+        if (!Finite(t.Position) || !Finite(t.Rotation) || !Finite(t.LossyScale)) { ReportNonFinite(t); return; }
         if (t.LossyScale != c._syncedScale)
         {
             Detach(c);
-            Attach(c, c.FindRigidbody(true));
+            AttachOrDrop(c, c.FindRigidbody(true));
             return;
         }
         if (pb.Owner == c)
@@ -495,6 +523,12 @@ public sealed partial class PhysicsSystem : EngineSystem
             shape.Transformation = JMatrix.CreateFromQuaternion(rr);
             RefreshShapeBox(shape);
         }
+    }
+
+    // A transform that is not a number would poison the tree and the solver: the body keeps its last pose.
+    void ReportNonFinite(Transform t)
+    {
+        if (_nonFiniteReported.Add(t)) Log.Error($"Physics: '{t.Name}' has a position, rotation or scale that is not a number; its collider stays where it was");
     }
 
     /// <summary>Pushes one body's transform into the world at once (movers and MovePosition need it before the next query).</summary>
