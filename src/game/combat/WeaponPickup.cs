@@ -145,7 +145,8 @@ public class WeaponPickup : Component, IUsableItem, IDroppedWeaponRemoval
         var decals = GetComponentsInChildren<BulletDecal>(true);
         if (decals.Length > 0)
         {
-            var pool = SceneObject.FindFirst<ObjectPool>();
+            var impacts = ImpactEffects.Find();
+            var pool = impacts.IsAlive() && impacts.decalPool.IsAlive() ? impacts.decalPool : SceneObject.FindFirst<ObjectPool>();
             foreach (var d in decals)
             {
                 if (pool.IsAlive()) pool.Return(d.SceneObject);
