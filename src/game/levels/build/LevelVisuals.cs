@@ -72,7 +72,13 @@ public static class LevelVisuals
                 Windows(t, size);
                 break;
             default:
-                Block(s.Part, t, Vector3.Zero, size, s.Material);
+                switch (piece.Name)
+                {
+                    case "Car" or "Wreck": Car(t, size, s.Material, piece.Name == "Wreck"); break;
+                    case "Bus": Bus(t, size, s.Material); break;
+                    case "LampPost": Lamp(t, size); break;
+                    default: Block(s.Part, t, Vector3.Zero, size, s.Material); break;
+                }
                 break;
         }
     }
@@ -90,6 +96,40 @@ public static class LevelVisuals
         var (material, tint) = Surface(surface);
         var o = Models.Part(name, parent, center, mesh ?? Meshes.Cube, material, null, size);
         if (tint != Color.White) o.GetComponent<MeshRenderer>().Tint = tint;
+    }
+
+    /// <summary>A car inside its box: body, cabin with dark glass, four wheels (a wreck has no glass left).</summary>
+    static void Car(Transform t, Vector3 size, string surface, bool wreck)
+    {
+        float h = size.Y, w = size.X, l = size.Z;
+        float wheel = h * 0.42f;
+        Block("Body", t, new Vector3(0, -h / 2 + wheel * 0.5f + h * 0.22f, 0), new Vector3(w, h * 0.44f, l), surface);
+        Block("Cabin", t, new Vector3(0, -h / 2 + wheel * 0.5f + h * 0.44f + h * 0.17f, l * 0.05f), new Vector3(w * 0.86f, h * 0.34f, l * 0.5f), surface);
+        if (!wreck)
+            Models.Part("Glass", t, new Vector3(0, -h / 2 + wheel * 0.5f + h * 0.44f + h * 0.17f, l * 0.05f), Meshes.Cube, Materials.Get("Window"), null,
+                new Vector3(w * 0.88f, h * 0.24f, l * 0.46f));
+        var tyre = Materials.Get("Black");
+        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+            Models.Part("Wheel", t, new Vector3(x * (w / 2 - 0.12f), -h / 2 + wheel / 2, z * l * 0.32f), Meshes.Cylinder, tyre,
+                MathX.Euler(0, 0, 90), new Vector3(wheel, 0.12f, wheel));
+    }
+
+    static void Bus(Transform t, Vector3 size, string surface)
+    {
+        Block("Body", t, new Vector3(0, 0.2f, 0), new Vector3(size.X, size.Y - 0.4f, size.Z), surface);
+        var glass = Materials.Get("Window");
+        Models.Part("Windows", t, new Vector3(0, size.Y * 0.2f, 0), Meshes.Cube, glass, null, new Vector3(size.X + 0.04f, size.Y * 0.22f, size.Z * 0.86f));
+        var tyre = Materials.Get("Black");
+        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+            Models.Part("Wheel", t, new Vector3(x * (size.X / 2 - 0.15f), -size.Y / 2 + 0.45f, z * size.Z * 0.34f), Meshes.Cylinder, tyre,
+                MathX.Euler(0, 0, 90), new Vector3(0.9f, 0.15f, 0.9f));
+    }
+
+    static void Lamp(Transform t, Vector3 size)
+    {
+        Block("Post", t, Vector3.Zero, new Vector3(size.X * 0.6f, size.Y / 2f, size.Z * 0.6f), "metal", Meshes.Cylinder);
+        Models.Part("Arm", t, new Vector3(0, size.Y / 2 - 0.1f, -0.5f), Meshes.Cube, Materials.Get("DarkMetal"), null, new Vector3(0.1f, 0.1f, 1.1f));
+        Models.Part("Lamp", t, new Vector3(0, size.Y / 2 - 0.2f, -1.0f), Meshes.Cube, Materials.Get("White"), null, new Vector3(0.3f, 0.12f, 0.5f));
     }
 
     /// <summary>Dark window panes through a wall segment, one every few metres, a row per storey.</summary>
