@@ -25,20 +25,26 @@ static class RendererBench
         host.StartRuntime();
         host.Runtime.LoadSceneNow(SceneName);
         float seconds = options.BenchSeconds;
-        Console.WriteLine($"bench: {Boxes} boxes, {Soldiers} soldiers, {host.Width}x{host.Height}, {seconds:0.#} s per run");
+        Console.WriteLine($"bench: {Boxes} boxes, {Soldiers} soldiers, {host.Width}x{host.Height}, {seconds:0.#} s per renderer in 5 turns, best turn each");
 
         host.RunLoop(30);
-        double ours = Measure(host, seconds, () => host.Frame());
-        int oursCalls = host.Renderer.DrawCalls;
-        host.Renderer.BatchStatic = false;
-        host.RunLoop(host.FramesDrawn + 10);
-        double unbatched = Measure(host, seconds, () => host.Frame());
-        int unbatchedCalls = host.Renderer.DrawCalls;
-        host.Renderer.BatchStatic = true;
-
         var raw = new RawScene(host.Runtime);
         for (int i = 0; i < 10; i++) raw.Frame();
-        double rawFps = Measure(host, seconds, raw.Frame);
+        // Short runs taken in turn, best of each: a busy machine slows whichever run it lands on.
+        const int rounds = 5;
+        double ours = 0, unbatched = 0, rawFps = 0;
+        int oursCalls = 0, unbatchedCalls = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            host.Renderer.BatchStatic = true;
+            ours = Math.Max(ours, Measure(host, seconds / rounds, () => host.Frame()));
+            oursCalls = host.Renderer.DrawCalls;
+            host.Renderer.BatchStatic = false;
+            unbatched = Math.Max(unbatched, Measure(host, seconds / rounds, () => host.Frame()));
+            unbatchedCalls = host.Renderer.DrawCalls;
+            rawFps = Math.Max(rawFps, Measure(host, seconds / rounds, raw.Frame));
+        }
+        host.Renderer.BatchStatic = true;
         raw.Dispose();
 
         Console.WriteLine(Line("ours", ours, oursCalls));
