@@ -1,0 +1,149 @@
+using System.Numerics;
+using Zolta.Engine;
+using Zolta.FirstPersonKit;
+using Zolta.TouchControls;
+
+namespace Zolta.Game;
+
+/// <summary>
+/// The gameplay scene: the player, all twenty levels (each an inactive root until the gameplay controller
+/// activates the saved one), the referee, the HUD with its touch controls and the level panels, the ad
+/// objects, and the sky, sun and fog of the level's setting.
+/// </summary>
+public static class ZoltaGameScene
+{
+    public const string Name = GameplayController.SceneName;
+
+    [SceneBuilder(Name)]
+    static void BuildScene() => Build();
+
+    /// <summary>Builds the scene's objects; returns the HUD pieces for callers that want to look inside.</summary>
+    public static LevelHud Build()
+    {
+        GameData.Create();
+
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Intensity = 1.05f;
+        FpsKitFactory.EnsureImpactEffects();
+        new SceneObject("OffScreenIndicator").AddComponent<OffScreenIndicator>();
+
+        var rig = FpsKitFactory.CreatePlayer(Vector3.Zero, Quaternion.Identity);
+        var player = rig.Root;
+        var input = player.AddComponent<InputControl>();
+        var desktop = player.AddComponent<DesktopControls>();
+        var guns = player.AddComponent<GunDataManager>();
+        var autoShoot = player.AddComponent<AutoShootScript>();
+        autoShoot.rayShooter = rig.Camera.SceneObject;
+        input.autoShoot = autoShoot;
+        WeaponPickupFactory.InstallDropTemplates(rig.Weapons);
+
+        var levelsRoot = new SceneObject("Levels");
+        var levels = LevelBuilder.BuildAll(levelsRoot.Transform);
+
+        var hud = LevelHudBuilder.Build();
+        WireControls(hud, input, desktop, guns, rig);
+
+        var managerObj = new SceneObject("GameManager");
+        var manager = managerObj.AddComponent<GameManager>();
+        manager.playerRoot = player.Transform;
+        manager.levelsRoot = levelsRoot.Transform;
+        manager.hudRoot = hud.HudCanvas.Transform;
+
+        var controller = new SceneObject("GameplayController").AddComponent<GameplayController>();
+        controller.TargetTxt = hud.TargetTxt;
+        controller.ScoreTxt = hud.ScoreTxt;
+        controller.PlayerHealthBar = hud.PlayerHealthBar;
+        controller.Player = player.Transform;
+        controller._levelObjectivePanel = hud.ObjectivePanel;
+        controller._levelComplete = hud.CompletePanel;
+        controller._levelFailed = hud.FailedPanel;
+        controller._levelPaused = hud.PausePanel;
+        controller._rateUsPanel = hud.RateUsPanel;
+        controller.changeGun = hud.ChangeGun;
+        controller.AllLevels = levels;
+        var hit = new SceneObject("DamageSound", player.Transform).AddComponent<AudioSource>();
+        hit.Clip = SoundBank.Get("hurt");
+        hit.SpatialBlend = 0f;
+        controller.demagesound = hit;
+        WirePanels(hud, controller);
+
+        desktop.controller = controller;
+        desktop.modalPanels = new[] { hud.ObjectivePanel, hud.CompletePanel, hud.FailedPanel, hud.PausePanel, hud.RateUsPanel };
+        desktop.resultPanels = new[] { hud.CompletePanel, hud.FailedPanel };
+
+        AdsSceneKit.AddAdsController();
+        AdsSceneKit.AddBannerController();
+
+        ApplyAmbience(levels, sun);
+        return hud;
+    }
+
+    static void WireControls(LevelHud hud, InputControl input, DesktopControls desktop, GunDataManager guns, FpsRig rig)
+    {
+        var c = hud.Controls;
+        input.Joystick = c.Joystick;
+        input.ItemPickUpObj = hud.PickUpPanel;
+        input.ItemInfoTxt = hud.ItemInfoTxt;
+        c.Fire.Bind(input.Fire_UI);
+        c.Reload.Bind(input.Reload_UI);
+        c.Jump.Bind(input.Jump_UI);
+        c.Crouch.Bind(input.Crouch_UI);
+        // Zoom flips on every call, so it is called once per press.
+        c.Zoom.OnDown.AddListener(() => input.Zoom_UI(true));
+        c.Grenade.Bind(input.ThrowGrenades);
+        c.Switch.Bind(input.SwitchWeapon);
+        c.PickUp.Bind(input.PickWeapon);
+
+        var look = new SceneObject("LookDrag", hud.Controls.Canvas.Transform).AddComponent<DragHandeler>();
+        look.touchPad = c.LookPad;
+        look.MouseLook = rig.Look;
+
+        desktop.input = input;
+        desktop.lookPad = c.LookPad;
+        desktop.joystick = c.Joystick;
+        desktop.fireButton = c.Fire;
+        desktop.zoomButton = c.Zoom;
+        desktop.reloadButton = c.Reload;
+        desktop.jumpButton = c.Jump;
+        desktop.crouchButton = c.Crouch;
+        desktop.grenadeButton = c.Grenade;
+        desktop.switchButton = c.Switch;
+        desktop.pickUpButton = c.PickUp;
+
+        guns.GunImage = hud.GunImage;
+        guns.GunBullets = hud.GunBullets;
+        guns.grenadesTxt = hud.GrenadesTxt;
+        guns.GrenadeBtnObj = c.Grenade.SceneObject;
+        guns.GunIcons = LevelArt.Guns;
+        guns.Weapons = rig.Weapons;
+        // Shown once the store's keys say grenades are owned.
+        c.Grenade.SceneObject.SetActive(false);
+    }
+
+    static void WirePanels(LevelHud hud, GameplayController controller)
+    {
+        hud.Controls.Pause.BindTap(controller.GamePause);
+        hud.PauseResume.OnClick.AddListener(controller.GamePause);
+        hud.PauseHome.OnClick.AddListener(controller.OnHomePressed);
+        hud.CompleteHome.OnClick.AddListener(controller.OnHomePressed);
+        hud.CompleteReplay.OnClick.AddListener(controller.OnReplayPressed);
+        hud.CompleteContinue.OnClick.AddListener(controller.OnContinueePressed);
+        hud.FailedHome.OnClick.AddListener(controller.OnHomePressed);
+        hud.FailedReplay.OnClick.AddListener(controller.OnReplayPressed);
+        hud.RateLater.OnClick.AddListener(controller.rateUsPanel_Off);
+        hud.RateNow.OnClick.AddListener(() =>
+        {
+            FbLogger.Instance().RateUS();
+            controller.rateUsPanel_Off();
+        });
+    }
+
+    /// <summary>The sky, fog and sun of the setting of the level that will be played.</summary>
+    static void ApplyAmbience(LevelDesing[] levels, Light sun)
+    {
+        int index = Prefs.GetInt("SelectedLevel");
+        if (index < 0 || index >= levels.Length || !levels[index].LevelObj.IsAlive()) return;
+        var root = levels[index].LevelObj.GetComponent<LevelRoot>();
+        if (root?.Layout != null) LevelAmbience.Apply(root.Layout.Setting, sun);
+    }
+}

@@ -1,0 +1,106 @@
+using Zolta.Engine;
+
+namespace Zolta.Game;
+
+/// <summary>The level HUD's pictures, painted once in code (white shapes, tinted by the images that show them).</summary>
+internal static class LevelArt
+{
+    static Sprite _heart, _target, _coin, _arrow, _star;
+    static Sprite[] _guns;
+
+    /// <summary>A medic cross.</summary>
+    public static Sprite Health => _heart ??= Paint("level.health", 64, 64, (x, y) =>
+        Edge(MathF.Min(Band(x, 0.28f), Band(y, 0.78f)) > 0f || MathF.Min(Band(y, 0.28f), Band(x, 0.78f)) > 0f ? 1f : 0f));
+
+    /// <summary>A scope reticle: ring, four ticks, a dot.</summary>
+    public static Sprite Target => _target ??= Paint("level.target", 64, 64, (x, y) =>
+    {
+        float d = MathF.Sqrt(x * x + y * y);
+        float ring = Smooth(0.09f - MathF.Abs(d - 0.68f));
+        float ticks = (MathF.Abs(x) < 0.07f && MathF.Abs(y) > 0.35f && MathF.Abs(y) < 0.98f) || (MathF.Abs(y) < 0.07f && MathF.Abs(x) > 0.35f && MathF.Abs(x) < 0.98f) ? 1f : 0f;
+        float dot = Smooth(0.14f - d);
+        return MathF.Max(ring, MathF.Max(ticks, dot));
+    });
+
+    public static Sprite Coin => _coin ??= Paint("level.coin", 64, 64, (x, y) =>
+    {
+        float d = MathF.Sqrt(x * x + y * y);
+        float disc = Smooth(0.95f - d);
+        float inner = Smooth(0.08f - MathF.Abs(d - 0.62f));
+        return disc * (1f - 0.45f * inner);
+    });
+
+    /// <summary>An arrow pointing right.</summary>
+    public static Sprite Arrow => _arrow ??= Paint("level.arrow", 96, 64, (x, y) =>
+    {
+        bool shaft = x < 0.2f && x > -0.95f && MathF.Abs(y) < 0.28f;
+        bool head = x >= 0.1f && MathF.Abs(y) < (0.95f - x) * 1.05f;
+        return shaft || head ? 1f : 0f;
+    });
+
+    public static Sprite Star => _star ??= Paint("level.star", 64, 64, (x, y) =>
+    {
+        float a = MathF.Atan2(y, x), d = MathF.Sqrt(x * x + y * y);
+        float r = 0.55f + 0.4f * MathF.Cos(5f * (a + MathF.PI / 2f));
+        return Smooth((r - d) * 1.5f);
+    });
+
+    /// <summary>Side views of the eight guns (knife, pistol, compact SMG, shotgun, MP5, AK47, M4, sniper rifle).</summary>
+    public static Sprite[] Guns => _guns ??= BuildGuns();
+
+    // Each gun as rectangles (x0, y0, x1, y1) in a 0..1 box, y down, muzzle to the right.
+    static readonly float[][] GunShapes =
+    {
+        new[] { 0.1f, 0.44f, 0.36f, 0.58f, 0.36f, 0.38f, 0.42f, 0.64f, 0.42f, 0.46f, 0.92f, 0.56f },
+        new[] { 0.28f, 0.34f, 0.72f, 0.48f, 0.3f, 0.46f, 0.42f, 0.8f, 0.44f, 0.48f, 0.52f, 0.58f },
+        new[] { 0.2f, 0.34f, 0.74f, 0.5f, 0.74f, 0.38f, 0.86f, 0.46f, 0.3f, 0.5f, 0.4f, 0.8f, 0.5f, 0.5f, 0.58f, 0.86f, 0.08f, 0.36f, 0.2f, 0.44f },
+        new[] { 0.04f, 0.4f, 0.3f, 0.58f, 0.3f, 0.36f, 0.6f, 0.5f, 0.6f, 0.38f, 0.97f, 0.45f, 0.5f, 0.5f, 0.86f, 0.56f, 0.28f, 0.5f, 0.36f, 0.7f },
+        new[] { 0.04f, 0.38f, 0.24f, 0.5f, 0.24f, 0.32f, 0.7f, 0.5f, 0.7f, 0.38f, 0.9f, 0.46f, 0.32f, 0.5f, 0.4f, 0.76f, 0.5f, 0.5f, 0.58f, 0.84f },
+        new[] { 0.02f, 0.38f, 0.26f, 0.54f, 0.26f, 0.34f, 0.66f, 0.48f, 0.66f, 0.38f, 0.97f, 0.44f, 0.3f, 0.48f, 0.38f, 0.74f, 0.46f, 0.48f, 0.56f, 0.86f, 0.6f, 0.44f, 0.78f, 0.5f },
+        new[] { 0.02f, 0.36f, 0.24f, 0.54f, 0.24f, 0.34f, 0.68f, 0.5f, 0.68f, 0.39f, 0.97f, 0.45f, 0.3f, 0.5f, 0.38f, 0.76f, 0.46f, 0.5f, 0.54f, 0.82f, 0.34f, 0.26f, 0.56f, 0.34f },
+        new[] { 0.01f, 0.4f, 0.22f, 0.58f, 0.22f, 0.42f, 0.56f, 0.54f, 0.56f, 0.45f, 0.99f, 0.5f, 0.28f, 0.54f, 0.35f, 0.76f, 0.3f, 0.26f, 0.56f, 0.38f, 0.28f, 0.3f, 0.32f, 0.44f, 0.52f, 0.3f, 0.56f, 0.44f },
+    };
+
+    static Sprite[] BuildGuns()
+    {
+        var all = new Sprite[GunShapes.Length];
+        for (int id = 0; id < all.Length; id++)
+        {
+            var r = GunShapes[id];
+            all[id] = Paint("level.gun" + id, 192, 80, (x, y) =>
+            {
+                float u = (x + 1f) * 0.5f, v = (y + 1f) * 0.5f;
+                for (int k = 0; k + 3 < r.Length; k += 4)
+                    if (u >= r[k] && u <= r[k + 2] && v >= r[k + 1] && v <= r[k + 3]) return 1f;
+                return 0f;
+            });
+        }
+        return all;
+    }
+
+    static float Band(float v, float half) => half - MathF.Abs(v);
+    static float Edge(float a) => a;
+    static float Smooth(float v) => MathX.Clamp01(v * 24f);
+
+    /// <summary>Paints a white mask; the function gets x and y in −1..1 (y down) and returns coverage.</summary>
+    static Sprite Paint(string name, int w, int h, Func<float, float, float> coverage)
+    {
+        var tex = new Texture2D(w, h, name) { FilterMode = FilterMode.Bilinear };
+        for (int py = 0; py < h; py++)
+            for (int px = 0; px < w; px++)
+            {
+                // Four samples per pixel keep the edges soft.
+                float a = 0f;
+                for (int s = 0; s < 4; s++)
+                {
+                    float sx = px + 0.25f + 0.5f * (s & 1), sy = py + 0.25f + 0.5f * (s >> 1);
+                    a += MathX.Clamp01(coverage(sx / w * 2f - 1f, sy / h * 2f - 1f));
+                }
+                tex.SetPixel(px, py, new Color(1f, 1f, 1f, a * 0.25f));
+            }
+        tex.Apply();
+        var sprite = Sprite.Create(tex);
+        sprite.Name = name;
+        return sprite;
+    }
+}

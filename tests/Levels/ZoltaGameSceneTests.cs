@@ -1,0 +1,49 @@
+using Zolta.Engine;
+using Zolta.Engine.Testing;
+using Zolta.FirstPersonKit;
+using Zolta.Game;
+
+namespace Zolta.Tests.Levels;
+
+/// <summary>The gameplay scene as the game loads it.</summary>
+public class ZoltaGameSceneTests
+{
+    static List<string> CaptureErrors(Action run)
+    {
+        var errors = new List<string>();
+        void OnLine(LogLevel level, string text) { if (level >= LogLevel.Error) errors.Add(text); }
+        Log.Line += OnLine;
+        try { run(); }
+        finally { Log.Line -= OnLine; }
+        return errors;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(19)]
+    public void The_scene_plays_the_saved_level_with_the_player_on_its_start_pose(int levelIndex)
+    {
+        Prefs.OpenInMemory();
+        Prefs.SetInt("SelectedLevel", levelIndex);
+        GameEntry.Register();
+        using var h = new HeadlessRunner();
+        var errors = CaptureErrors(() =>
+        {
+            h.LoadScene(ZoltaGameScene.Name);
+            h.Frames(5);
+        });
+        Assert.Empty(errors);
+        var controller = SceneObject.FindFirst<GameplayController>();
+        Assert.Equal(20, controller.AllLevels.Length);
+        for (int i = 0; i < 20; i++) Assert.Equal(i == levelIndex, controller.AllLevels[i].LevelObj.ActiveSelf);
+        var level = GameData.Instance.getSelectedLevel(0, levelIndex);
+        Assert.Equal(level.target.ToString(), controller.TargetTxt.Text);
+        Assert.True(controller._levelObjectivePanel.ActiveSelf);
+        var player = SceneObject.FindFirst<FpsPlayer>();
+        var start = controller.AllLevels[levelIndex].PlayerStartPose.Position;
+        Assert.True(System.Numerics.Vector2.Distance(new(start.X, start.Z), new(player.Transform.Position.X, player.Transform.Position.Z)) < 0.5f);
+        Assert.Same(GameManager.instance, FpsHooks.HealthSink);
+        Assert.Equal(!level.isSniperLevel, SceneObject.FindFirst<InputControl>().Joystick.Activated);
+    }
+}
