@@ -94,7 +94,7 @@ public static class FpsKitFactory
         Apply(w, spec, id);
         w.hipOffset = Vector3.Zero;
         var hip = WeaponSpec.HipPosition(id);
-        w.aimOffset = new Vector3(-hip.X, 0.055f, 0.08f);
+        w.aimOffset = WeaponSpec.AimPosition(id) - hip;
         var model = Models.FirstPersonGun(id);
         model.Transform.SetParent(o.Transform, false);
         model.Transform.LocalPosition = hip;
@@ -167,13 +167,14 @@ public static class FpsKitFactory
         o.Transform.Position = position;
         var size = kind == KitPickupKind.Health ? new Vector3(0.45f, 0.25f, 0.3f) : new Vector3(0.5f, 0.3f, 0.3f);
         o.AddComponent<BoxCollider>().Size = size;
-        var body = Models.Block("Box", o.Transform, Vector3.Zero, size, Materials.Get(kind == KitPickupKind.Health ? "White" : "Olive"));
+        Models.Block("Box", o.Transform, Vector3.Zero, size, Materials.Get(kind == KitPickupKind.Health ? "White" : "Olive"));
         if (kind == KitPickupKind.Health)
         {
-            Models.Block("CrossA", body.Transform, new Vector3(0f, 0f, 0.151f), new Vector3(0.16f, 0.05f, 0.01f), Materials.Get("Red"));
-            Models.Block("CrossB", body.Transform, new Vector3(0f, 0f, 0.151f), new Vector3(0.05f, 0.16f, 0.01f), Materials.Get("Red"));
+            Models.Block("CrossA", o.Transform, new Vector3(0f, 0f, size.Z * 0.5f + 0.003f), new Vector3(0.16f, 0.05f, 0.006f), Materials.Get("Red"));
+            Models.Block("CrossB", o.Transform, new Vector3(0f, 0f, size.Z * 0.5f + 0.003f), new Vector3(0.05f, 0.16f, 0.006f), Materials.Get("Red"));
         }
-        SetLayer(body, Layers.Pickup);
+        else Models.Block("Band", o.Transform, new Vector3(0f, 0.06f, 0f), new Vector3(size.X + 0.01f, 0.05f, size.Z + 0.01f), Materials.Get("Metal"));
+        SetLayer(o, Layers.Pickup);
         var p = o.AddComponent<KitPickup>();
         p.kind = kind;
         p.amount = amount;
@@ -205,7 +206,9 @@ public static class FpsKitFactory
         var fx = o.AddComponent<ImpactEffects>();
         var poolObj = new SceneObject("BulletMarks", o.Transform);
         var pool = poolObj.AddComponent<ObjectPool>();
-        var mark = Models.Block("BulletMark", poolObj.Transform, Vector3.Zero, new Vector3(0.07f, 0.07f, 0.004f), Materials.Get("Black"));
+        // The pool scales marks to undo their carrier's scale, so the mesh sits on a child.
+        var mark = new SceneObject("BulletMark", poolObj.Transform);
+        Models.Block("Mark", mark.Transform, Vector3.Zero, new Vector3(0.07f, 0.07f, 0.004f), Materials.Get("Black"));
         mark.AddComponent<BulletDecal>();
         mark.SetActive(false);
         pool.template = mark;

@@ -27,9 +27,18 @@ public sealed record WeaponSpec(
     /// <summary>Where each gun sits in the view from the hip (right, down, ahead of the camera).</summary>
     public static Vector3 HipPosition(int id) => id switch
     {
-        0 => new Vector3(0.2f, -0.22f, -0.38f),
-        1 => new Vector3(0.17f, -0.17f, -0.36f),
-        7 => new Vector3(0.16f, -0.17f, -0.3f),
-        _ => new Vector3(0.16f, -0.17f, -0.32f),
+        0 => new Vector3(0.22f, -0.25f, -0.46f),
+        1 => new Vector3(0.2f, -0.22f, -0.5f),
+        7 => new Vector3(0.19f, -0.22f, -0.4f),
+        _ => new Vector3(0.2f, -0.22f, -0.44f),
+    };
+
+    /// <summary>Where the gun sits aimed down the sights: the sight line on the view axis.</summary>
+    public static Vector3 AimPosition(int id) => id switch
+    {
+        1 => new Vector3(0f, -0.072f, -0.46f),
+        7 => new Vector3(0f, -0.135f, -0.3f),
+        6 => new Vector3(0f, -0.14f, -0.52f),
+        _ => new Vector3(0f, -0.1f, -0.52f),
     };
 }
