@@ -6,6 +6,7 @@ namespace Zolta.Engine;
 /// Static terrain: a grid of <see cref="SamplesX"/> × <see cref="SamplesZ"/> heights (row by row along X,
 /// rows stepping along Z), <see cref="CellSize"/> apart, sample (0, 0) at <see cref="Origin"/> in the
 /// transform's local frame. Call <see cref="Collider.Refresh"/> after editing heights in place.
+/// Each cell is two triangles in the world, about 0.8 KB each: a 128 × 128 grid holds some 26 MB.
 /// </summary>
 public sealed class HeightFieldCollider : Collider
 {

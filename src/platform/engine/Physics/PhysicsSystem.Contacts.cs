@@ -281,6 +281,8 @@ public sealed partial class PhysicsSystem
                 if (oc is CharacterMover || TouchedThisStep(c, oc) || Ignores(c, oc)) continue;
                 var otherBox = other.WorldBoundingBox;
                 if (JBoundingBox.Disjoint(box, otherBox)) continue;
+                // Body parts brushing the ground are the common case and nobody listens to them.
+                if (!HearsCollisions(c) && !HearsCollisions(oc)) continue;
                 var ba = shape.RigidBody; var bb = other.RigidBody;
                 if (NarrowPhase.MprEpa(shape, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
                         out JVector pA, out JVector pB, out JVector n, out float _, 0.05f))
@@ -289,6 +291,36 @@ public sealed partial class PhysicsSystem
         }
         _proxies.Clear();
     }
+
+    static readonly Dictionary<Type, bool> CollisionListeners = new();
+
+    /// <summary>Would a collision of this collider reach a component that handles collisions?</summary>
+    static bool HearsCollisions(Collider c)
+    {
+        if (ObjectHearsCollisions(c.SceneObject)) return true;
+        var rb = c._body?.Rigidbody;
+        return rb != null && rb.SceneObject != c.SceneObject && ObjectHearsCollisions(rb.SceneObject);
+    }
+
+    static bool ObjectHearsCollisions(SceneObject o)
+    {
+        var comps = o._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var type = comps[i].GetType();
+            if (!CollisionListeners.TryGetValue(type, out bool listens))
+            {
+                listens = Overrides(type, nameof(Component.OnCollisionEnter)) || Overrides(type, nameof(Component.OnCollisionStay)) ||
+                          Overrides(type, nameof(Component.OnCollisionExit));
+                CollisionListeners[type] = listens;
+            }
+            if (listens) return true;
+        }
+        return false;
+    }
+
+    static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, new[] { typeof(Collision) })?.DeclaringType != typeof(Component);
 
     void GatherMoverHits()
     {
