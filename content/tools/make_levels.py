@@ -289,15 +289,15 @@ def container_yard(i=4):
 @level
 def crane_overwatch(i=5):
     L = Level(i, "Crane Overwatch", "harbour", D(i))
-    L.terrain(230, 230, "concrete", sea_z=-100)
+    L.terrain(230, 230, "asphalt", sea_z=-100)
     quay(L, -100, 230)
     # The crane: a tall platform on four legs.
     for x, z in ((-3, 82), (3, 82), (-3, 88), (3, 88)):
         L.box(x, z, 0.8, 18, 0.8, "rust", name="CraneLeg")
     L.walk_box(0, 85, 8, 1.0, 8, "rust", y=18, name="CraneDeck")
-    L.box(0, 71, 2, 1.2, 34, "rust", y=22.5, name="CraneBoom", overhead=True)
+    L.box(0, 71, 1.4, 1.0, 34, "rust", y=26.5, name="CraneBoom", overhead=True)
     for x in (-0.6, 0.6):
-        L.box(x, 88, 0.3, 3.5, 0.3, "rust", y=19, name="BoomPost")
+        L.box(x, 88, 0.3, 7.5, 0.3, "rust", y=19, name="BoomPost")
     L.set_start(0, 85, 0, y=19)
     L.set_drop(18, 96)
     ws = [
@@ -810,7 +810,7 @@ def bunker_line(i=16):
 @level
 def fuel_depot(i=17):
     L = Level(i, "Fuel Depot", "harbour", D(i))
-    L.terrain(170, 170, "concrete", sea_z=-60)
+    L.terrain(170, 170, "asphalt", sea_z=-60)
     quay(L, -60, 170)
     L.set_start(-64, 64, yaw_towards(-64, 64, 0, 0))
     L.set_drop(-52, 70)
