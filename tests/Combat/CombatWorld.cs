@@ -3,6 +3,7 @@ using Zolta.Engine;
 using Zolta.Engine.Testing;
 using Zolta.FirstPersonKit;
 using Zolta.Game;
+using Zolta.TouchControls;
 
 namespace Zolta.Tests.Combat;
 
@@ -16,6 +17,7 @@ internal sealed class CombatWorld : IDisposable
     public FpsRig Rig;
     public InputControl Input;
     public GameManager Manager;
+    public OffScreenIndicator Indicator;
     public readonly List<NavSourceBox> Nav = new();
 
     public const float FieldSize = 120f;
@@ -31,6 +33,7 @@ internal sealed class CombatWorld : IDisposable
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>().Size = new Vector3(FieldSize, 1f, FieldSize);
             Nav.Add(NavSourceBox.Plane(Vector3.Zero, FieldSize, FieldSize));
+            Indicator = new SceneObject("OffScreenIndicator").AddComponent<OffScreenIndicator>();
             if (withPlayer)
             {
                 Rig = FpsKitFactory.CreatePlayer(playerAt ?? Vector3.Zero, Quaternion.Identity);

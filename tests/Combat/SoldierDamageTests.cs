@@ -3,6 +3,7 @@ using Xunit;
 using Zolta.Engine;
 using Zolta.FirstPersonKit;
 using Zolta.Game;
+using Zolta.TouchControls;
 
 namespace Zolta.Tests.Combat;
 
@@ -92,8 +93,10 @@ public class SoldierDamageTests
         using var w = new CombatWorld(targets: 3);
         var s = w.Soldier(new Vector3(10, 0, 0));
         w.Steps(2);
+        Assert.Equal(OffScreenIndicator.Enemy, w.Indicator.KindOf(s.Transform));
         Part(s, "Head").ApplyDamage(10f, Vector3.UnitX);
 
+        Assert.False(w.Indicator.IsRegistered(s.Transform));
         Assert.Equal(2, w.Manager.totalTarget);
         Assert.Equal(TerroristAI.DeadState, s.animator.GetCurrentStateName());
         Assert.Equal(1, w.PlayedCount(n => n.StartsWith("alert_", StringComparison.Ordinal)));

@@ -3,6 +3,7 @@ using Xunit;
 using Zolta.Engine;
 using Zolta.FirstPersonKit;
 using Zolta.Game;
+using Zolta.TouchControls;
 
 namespace Zolta.Tests.Combat;
 
@@ -89,11 +90,13 @@ public class WeaponPickupTests
         gun.ammo = ammo;
         gun.meleeSwingDelay = meleeSwingDelay;
         var p = t.Pickup(Rifle, removeOnUse);
+        Assert.Equal(OffScreenIndicator.Pickup, t.W.Indicator.KindOf(p.Transform));
 
         p.PickUpItem();
         t.W.H.Frame();
         Assert.Equal(ammo, gun.ammo);
         Assert.True(p.IsAlive());
+        Assert.False(t.W.Indicator.IsRegistered(p.Transform));
         Assert.Equal(1, t.W.PlayedCount("empty"));
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zolta.Engine;
 using Zolta.FirstPersonKit;
+using Zolta.TouchControls;
 
 namespace Zolta.Game;
 
@@ -67,6 +68,7 @@ public class TerroristAI : Component
     static readonly string[] HitTriggers = { "Hitted_1", "Hitted_2", "Hitted_3" };
 
     [NoCopy] FpsPlayer _targetPlayer;
+    [NoCopy] OffScreenIndicator _indicator;
 
     // ---- start-up ----
 
@@ -82,6 +84,8 @@ public class TerroristAI : Component
         if (muzzle.IsAlive()) muzzle.SetActive(false);
         Audios = GetComponent<AudioSource>();
         if (canAlertOther) setAlert();
+        _indicator = SceneObject.FindFirst<OffScreenIndicator>();
+        if (_indicator.IsAlive()) _indicator.Register(Transform, OffScreenIndicator.Enemy);
     }
 
     // ---- operations others call ----
@@ -394,6 +398,7 @@ public class TerroristAI : Component
 
     public void OnDead(Vector3 dir)
     {
+        if (_indicator.IsAlive()) _indicator.Unregister(Transform);
         var gm = GameManager.instance;
         // The kill is reported when the level's referee is there; the soldier dies either way.
         if (gm.IsAlive()) gm.updateTerroristKills();

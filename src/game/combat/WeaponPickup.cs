@@ -1,6 +1,7 @@
 using System.Collections;
 using Zolta.Engine;
 using Zolta.FirstPersonKit;
+using Zolta.TouchControls;
 
 namespace Zolta.Game;
 
@@ -25,6 +26,7 @@ public class WeaponPickup : Component, IUsableItem, IDroppedWeaponRemoval
     public const string PickUpMessage = "PickUpItem";
 
     [NoCopy] PlayerWeapons _weapons;
+    [NoCopy] OffScreenIndicator _indicator;
 
     public override void Start()
     {
@@ -45,6 +47,8 @@ public class WeaponPickup : Component, IUsableItem, IDroppedWeaponRemoval
             var capsule = player.GetComponent<CharacterMover>();
             if (capsule != null) Physics.IgnoreCollision(own, capsule);
         }
+        _indicator = SceneObject.FindFirst<OffScreenIndicator>();
+        if (_indicator.IsAlive()) _indicator.Register(Transform, OffScreenIndicator.Pickup);
     }
 
     /// <summary>The player's weapon list, reached through the main camera as the kit lays it out.</summary>
@@ -85,6 +89,7 @@ public class WeaponPickup : Component, IUsableItem, IDroppedWeaponRemoval
             list.UpdateTotalWeapons();
             RemovePickup();
         }
+        if (_indicator.IsAlive()) _indicator.Unregister(Transform);
     }
 
     /// <summary>Gives up a carried gun for the new one: dropped into the world, or dropped from the list when a drop would make a copy.</summary>
