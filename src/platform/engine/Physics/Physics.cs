@@ -85,6 +85,7 @@ public static class Physics
     public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Layers.All, bool hitTriggers = true) =>
         S.OverlapSphereNonAlloc(center, radius, results, layerMask, hitTriggers);
 
+    /// <summary>Is the sphere's space taken by a solid collider (triggers too only when asked)?</summary>
     public static bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.All, bool hitTriggers = false)
     {
         var s = S;
