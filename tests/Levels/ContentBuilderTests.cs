@@ -182,6 +182,40 @@ public class ContentBuilderTests
     }
 
     [Fact]
+    public void A_broken_map_gets_an_empty_stand_in_and_the_other_levels_are_built()
+    {
+        var saved = GameContent.Root;
+        var dir = Directory.CreateTempSubdirectory("zolta-content").FullName;
+        File.Copy(Path.Combine(saved, MissionTable.DefaultFile), Path.Combine(dir, MissionTable.DefaultFile));
+        Directory.CreateDirectory(Path.Combine(dir, "levels"));
+        for (int i = 0; i < LevelLayouts.Count; i++)
+            if (i != 3) File.Copy(Path.Combine(saved, LevelLayouts.FileName(i)), Path.Combine(dir, LevelLayouts.FileName(i)));
+        File.WriteAllText(Path.Combine(dir, LevelLayouts.FileName(4)), """{ "soldiers": [ { "startBehave": "SLEEPER" } ] }""");
+        var errors = new List<string>();
+        void Listen(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        Log.Line += Listen;
+        try
+        {
+            GameContent.Root = dir;
+            using var h = new HeadlessRunner();
+            var all = LevelBuilder.BuildAll();
+            Assert.Equal(LevelLayouts.Count, all.Length);
+            Assert.All(all, d => Assert.NotNull(d.LevelObj));
+            Assert.Empty(all[3].LevelObj.GetComponentsInChildren<SoldierSpawnPoint>(true));
+            Assert.Empty(all[4].LevelObj.GetComponentsInChildren<SoldierSpawnPoint>(true));
+            Assert.NotEmpty(all[5].LevelObj.GetComponentsInChildren<SoldierSpawnPoint>(true));
+            Assert.Contains(errors, e => e.Contains("level04.json"));
+            Assert.Contains(errors, e => e.Contains("level05.json"));
+        }
+        finally
+        {
+            Log.Line -= Listen;
+            GameContent.Root = saved;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void The_soldier_factory_gets_each_soldier_with_its_spawn_point_and_waypoints_in_order()
     {
         using var scope = new FactoryScope();

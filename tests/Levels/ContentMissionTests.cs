@@ -95,6 +95,34 @@ public class ContentMissionTests
         Assert.NotNull(SceneObject.Find("Other"));
     }
 
+    [Theory]
+    [InlineData("{ \"Levels\": [ ")]
+    [InlineData("null")]
+    [InlineData(null)]
+    public void A_broken_or_missing_mission_table_is_reported_and_leaves_the_table_empty(string json)
+    {
+        var saved = GameContent.Root;
+        var dir = Directory.CreateTempSubdirectory("zolta-content").FullName;
+        if (json != null) File.WriteAllText(Path.Combine(dir, MissionTable.DefaultFile), json);
+        var errors = new List<string>();
+        void Listen(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        Log.Line += Listen;
+        try
+        {
+            GameContent.Root = dir;
+            using var h = new HeadlessRunner();
+            var data = GameData.Create();
+            Assert.Empty(data.Missions);
+            Assert.Contains(errors, e => e.Contains(MissionTable.DefaultFile));
+        }
+        finally
+        {
+            Log.Line -= Listen;
+            GameContent.Root = saved;
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void A_destroyed_instance_is_replaced_by_the_next_GameData_created()
     {

@@ -60,7 +60,16 @@ public static class LevelBuilder
     {
         var mission = MissionTable.Load()[0];
         var all = new LevelDesing[mission.Levels.Length];
-        for (int i = 0; i < all.Length; i++) all[i] = Build(i, parent);
+        for (int i = 0; i < all.Length; i++)
+        {
+            try { all[i] = Build(i, parent); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                // One broken map must not cost the other nineteen: it gets an empty stand-in and a report.
+                Log.Error($"{LevelLayouts.FileName(i)} unreadable: {e.Message}");
+                all[i] = Build(new LevelLayout { Name = RootName(i) }, i, parent);
+            }
+        }
         return all;
     }
 

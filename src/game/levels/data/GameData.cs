@@ -29,7 +29,16 @@ public sealed class GameData : Component
         var obj = new SceneObject("GameData", parent);
         var data = obj.AddComponent<GameData>();
         // Outside a scene build Awake has already run: a losing copy shares the winner's table.
-        data.Missions = Instance.IsAlive() && Instance != data ? Instance.Missions : MissionTable.Load();
+        if (Instance.IsAlive() && Instance != data) data.Missions = Instance.Missions;
+        else
+        {
+            // A broken table is reported and leaves the table empty; the rest of the scene still builds.
+            try { data.Missions = MissionTable.Load(); }
+            catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or UnauthorizedAccessException)
+            {
+                Log.Error($"{MissionTable.DefaultFile} unreadable: {e.Message}");
+            }
+        }
         return data;
     }
 }
