@@ -105,7 +105,10 @@ public class ContentValidationTests
             Assert.True(all[ground[k]].Soldiers.Count >= all[ground[k - 1]].Soldiers.Count, $"{all[ground[k]].Name} has fewer soldiers than {all[ground[k - 1]].Name}");
             Assert.True(levels[ground[k]].target >= levels[ground[k - 1]].target, $"{all[ground[k]].Name} asks for fewer kills");
         }
-        static float Alertness(LevelLayout l) => l.Soldiers.Average(s => (s.AlertBehave == AlertBehave.FOLLOWER ? 1f : 0f) + s.DetectionZone.X / 10f);
+        // Followers chase, hunters are alerted from the start, wider zones notice sooner.
+        static float Alertness(LevelLayout l) => l.Soldiers.Average(s =>
+            (s.AlertBehave == AlertBehave.FOLLOWER ? 1f : 0f) + (s.canAlertOther ? 1f : 0f) + s.DetectionZone.X / 10f);
         Assert.True(Alertness(all[^1]) > Alertness(all[0]) + 0.5f);
+        Assert.DoesNotContain(all.Take(5).SelectMany(l => l.Soldiers), s => s.canAlertOther);
     }
 }
