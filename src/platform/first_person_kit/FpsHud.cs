@@ -127,8 +127,11 @@ public class FpsHud : Component
         scopeLens.SizeDelta = new Vector2(h, 0f);
     }
 
-    /// <summary>Builds the HUD canvas under <paramref name="parent"/>.</summary>
-    public static FpsHud Build(Transform parent, int sortOrder = 20)
+    /// <summary>
+    /// Builds the HUD canvas under <paramref name="parent"/>. It sorts low by default, so the scope's black
+    /// surround stays under the game's own HUD and on-screen controls.
+    /// </summary>
+    public static FpsHud Build(Transform parent, int sortOrder = 4)
     {
         var root = new SceneObject("FpsHud", parent);
         var canvas = root.AddComponent<Canvas>();
