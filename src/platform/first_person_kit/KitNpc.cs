@@ -32,6 +32,7 @@ public class KitNpc : Component
     public string deathSound = "enemy_death";
 
     [NoCopy] FpsPlayer _player;
+    [NoCopy] ImpactEffects _impacts;
     [NoCopy] float _nextShot;
     [NoCopy] bool _alerted;
 
@@ -149,7 +150,8 @@ public class KitNpc : Component
         if (Physics.Raycast(from, miss, out var hit, dist + 20f, PlayerWeapons.ShotMask))
         {
             Effects.Tracer(from, hit.Point);
-            ImpactEffects.Find()?.PlayImpact(hit.Collider, hit.Point, true, false, hit.Normal);
+            if (!_impacts.IsAlive()) _impacts = ImpactEffects.Find();
+            _impacts?.PlayImpact(hit.Collider, hit.Point, true, false, hit.Normal);
         }
         else Effects.Tracer(from, from + miss * (dist + 20f));
     }
