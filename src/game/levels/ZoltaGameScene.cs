@@ -27,6 +27,8 @@ public static class ZoltaGameScene
         FpsKitFactory.EnsureImpactEffects();
         new SceneObject("OffScreenIndicator").AddComponent<OffScreenIndicator>();
 
+        // Made before the player so the look pad's movement reaches the smooth look in the same frame.
+        var lookDrag = new SceneObject("LookDrag").AddComponent<DragHandeler>();
         var rig = FpsKitFactory.CreatePlayer(Vector3.Zero, Quaternion.Identity);
         var player = rig.Root;
         var input = player.AddComponent<InputControl>();
@@ -41,7 +43,7 @@ public static class ZoltaGameScene
         var levels = LevelBuilder.BuildAll(levelsRoot.Transform);
 
         var hud = LevelHudBuilder.Build();
-        WireControls(hud, input, desktop, guns, rig);
+        WireControls(hud, input, desktop, guns, rig, lookDrag);
 
         var managerObj = new SceneObject("GameManager");
         var manager = managerObj.AddComponent<GameManager>();
@@ -78,7 +80,7 @@ public static class ZoltaGameScene
         return hud;
     }
 
-    static void WireControls(LevelHud hud, InputControl input, DesktopControls desktop, GunDataManager guns, FpsRig rig)
+    static void WireControls(LevelHud hud, InputControl input, DesktopControls desktop, GunDataManager guns, FpsRig rig, DragHandeler look)
     {
         var c = hud.Controls;
         input.Joystick = c.Joystick;
@@ -94,7 +96,6 @@ public static class ZoltaGameScene
         c.Switch.Bind(input.SwitchWeapon);
         c.PickUp.Bind(input.PickWeapon);
 
-        var look = new SceneObject("LookDrag", hud.Controls.Canvas.Transform).AddComponent<DragHandeler>();
         look.touchPad = c.LookPad;
         look.MouseLook = rig.Look;
 
