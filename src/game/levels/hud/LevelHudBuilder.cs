@@ -113,7 +113,7 @@ public static class LevelHudBuilder
             .GetComponent<UIRect>().Pivot = new Vector2(0f, 0.5f);
         Image(Node("Coin", reward.Transform, new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(34f, 34f), new Vector2(1f, 0.5f)), LevelUi.Gold, LevelArt.Coin);
         objective._rewardTxt = Text("RewardTxt", reward.Transform, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(130f, 44f), "0", 32f, TextAnchor.MiddleRight, LevelUi.Gold, bold: true);
-        hud.ObjectiveClose = objective.CloseBtn = LevelUi.Button("StartButton", card.Transform, "START", LevelUi.Green, BottomCentre, new Vector2(0f, -24f), new Vector2(260f, 70f));
+        hud.ObjectiveClose = objective.CloseBtn = LevelUi.Button("StartButton", card.Transform, "START", LevelUi.Green, BottomCentre, new Vector2(0f, -24f), new Vector2(260f, 70f), Sprite.Named("icon_play"));
 
         // Pops the card in as the level starts.
         var anim = root.AddComponent<Animator>();
@@ -138,10 +138,10 @@ public static class LevelHudBuilder
         complete.CashReward = CashRow(card.Transform, "REWARD");
         // Home and replay come up together, continue beside them.
         var row = Node("Button1", card.Transform, BottomCentre, new Vector2(-120f, -28f), new Vector2(440f, 74f));
-        hud.CompleteHome = LevelUi.Button("Home", row.Transform, "HOME", Grey, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(210f, 74f));
-        hud.CompleteReplay = LevelUi.Button("Replay", row.Transform, "REPLAY", LevelUi.Blue, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(210f, 74f));
+        hud.CompleteHome = LevelUi.Button("Home", row.Transform, "HOME", Grey, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(210f, 74f), Sprite.Named("icon_home"));
+        hud.CompleteReplay = LevelUi.Button("Replay", row.Transform, "REPLAY", LevelUi.Blue, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(210f, 74f), Sprite.Named("icon_replay"));
         var next = Node("Button2", card.Transform, BottomCentre, new Vector2(240f, -28f), new Vector2(220f, 74f));
-        hud.CompleteContinue = LevelUi.Button("Continue", next.Transform, "CONTINUE", LevelUi.Green, Centre, Vector2.Zero, new Vector2(220f, 74f));
+        hud.CompleteContinue = LevelUi.Button("Continue", next.Transform, "NEXT", LevelUi.Green, Centre, Vector2.Zero, new Vector2(220f, 74f), Sprite.Named("icon_next"));
         complete.Button1 = row.SceneObject;
         complete.Button2 = next.SceneObject;
         row.SceneObject.SetActive(false);
@@ -159,9 +159,9 @@ public static class LevelHudBuilder
         var failed = root.AddComponent<LevelFailed>();
         failed.CashReward = CashRow(card.Transform, "CASH");
         var home = Node("Button1", card.Transform, BottomCentre, new Vector2(-120f, -28f), new Vector2(220f, 74f));
-        hud.FailedHome = LevelUi.Button("Home", home.Transform, "HOME", Grey, Centre, Vector2.Zero, new Vector2(220f, 74f));
+        hud.FailedHome = LevelUi.Button("Home", home.Transform, "HOME", Grey, Centre, Vector2.Zero, new Vector2(220f, 74f), Sprite.Named("icon_home"));
         var replay = Node("Button2", card.Transform, BottomCentre, new Vector2(120f, -28f), new Vector2(220f, 74f));
-        hud.FailedReplay = LevelUi.Button("Replay", replay.Transform, "REPLAY", LevelUi.Blue, Centre, Vector2.Zero, new Vector2(220f, 74f));
+        hud.FailedReplay = LevelUi.Button("Replay", replay.Transform, "REPLAY", LevelUi.Blue, Centre, Vector2.Zero, new Vector2(220f, 74f), Sprite.Named("icon_replay"));
         failed.Button1 = home.SceneObject;
         failed.Button2 = replay.SceneObject;
         home.SceneObject.SetActive(false);
@@ -199,8 +199,8 @@ public static class LevelHudBuilder
         pause.SenSlider = slider;
         hud.SensitivitySlider = slider;
 
-        hud.PauseResume = LevelUi.Button("Resume", card.Transform, "RESUME", LevelUi.Green, BottomCentre, new Vector2(125f, -30f), new Vector2(230f, 74f));
-        hud.PauseHome = LevelUi.Button("Home", card.Transform, "HOME", Grey, BottomCentre, new Vector2(-125f, -30f), new Vector2(230f, 74f));
+        hud.PauseResume = LevelUi.Button("Resume", card.Transform, "RESUME", LevelUi.Green, BottomCentre, new Vector2(125f, -30f), new Vector2(230f, 74f), Sprite.Named("icon_play"));
+        hud.PauseHome = LevelUi.Button("Home", card.Transform, "HOME", Grey, BottomCentre, new Vector2(-125f, -30f), new Vector2(230f, 74f), Sprite.Named("icon_home"));
         hud.PausePanel = root;
         hud.Pause = pause;
         root.SetActive(false);
@@ -212,7 +212,7 @@ public static class LevelHudBuilder
         var card = Card("Card", root.Transform, new Vector2(560f, 340f), "ENJOYING THE FIGHT?", LevelUi.Gold);
         Text("Ask", card.Transform, TopCentre, new Vector2(0f, 100f), new Vector2(480f, 90f), "Rate us and help other commandos find the game.", 26f, TextAnchor.MiddleCenter, Color.White);
         hud.RateLater = LevelUi.Button("Later", card.Transform, "LATER", Grey, BottomCentre, new Vector2(-110f, -26f), new Vector2(200f, 70f));
-        hud.RateNow = LevelUi.Button("RateNow", card.Transform, "RATE NOW", LevelUi.Green, BottomCentre, new Vector2(110f, -26f), new Vector2(200f, 70f));
+        hud.RateNow = LevelUi.Button("RateNow", card.Transform, "RATE", LevelUi.Green, BottomCentre, new Vector2(110f, -26f), new Vector2(200f, 70f), Sprite.Named("icon_star"));
         hud.RateUsPanel = root;
         root.SetActive(false);
     }

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Zolta.Engine;
+using Zolta.Engine.Testing;
+using Zolta.FirstPersonKit;
+using Zolta.Game;
+
+namespace Zolta.Tests.Player;
+
+/// <summary>Keyboard, mouse and gamepad in the gameplay scene, reaching the game through the on-screen controls' operations.</summary>
+public class DesktopControlsTests
+{
+    sealed class Scene : IDisposable
+    {
+        public readonly HeadlessRunner H = new();
+        public readonly InputControl Input;
+        public readonly GameplayController Controller;
+        public readonly SmoothLook Look;
+        public InputSystem Devices => Zolta.Engine.Input.System;
+
+        public Scene(bool closeObjective = true)
+        {
+            Prefs.OpenInMemory();
+            GameEntry.Register();
+            H.LoadScene(ZoltaGameScene.Name);
+            H.Frame();
+            Input = SceneObject.FindFirst<InputControl>();
+            Controller = SceneObject.FindFirst<GameplayController>();
+            Look = Input.SceneObject.GetComponentInChildren<SmoothLook>();
+            if (closeObjective) Controller._levelObjectivePanel.GetComponent<LevelObjective>().CloseBtn.OnClick.Invoke();
+            H.Frame();
+        }
+
+        public void Key(Key key, bool down)
+        {
+            Devices.QueueKey(key, down);
+            H.Frame();
+        }
+
+        public void Dispose() => H.Dispose();
+    }
+
+    public static IEnumerable<object[]> HeldKeys() => new[]
+    {
+        new object[] { Key.W, (Func<InputControl, bool>)(i => i.forwardHold) },
+        new object[] { Key.A, (Func<InputControl, bool>)(i => i.leftHold) },
+        new object[] { Key.S, (Func<InputControl, bool>)(i => i.backHold) },
+        new object[] { Key.D, (Func<InputControl, bool>)(i => i.rightHold) },
+        new object[] { Key.R, (Func<InputControl, bool>)(i => i.canReload) },
+        new object[] { Key.Space, (Func<InputControl, bool>)(i => i.canJump) },
+        new object[] { Key.C, (Func<InputControl, bool>)(i => i.canCrouch) },
+        new object[] { Key.Q, (Func<InputControl, bool>)(i => i.selectNextPress) },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldKeys))]
+    public void A_held_key_holds_its_control_and_letting_go_releases_it(Key key, Func<InputControl, bool> held)
+    {
+        using var s = new Scene();
+        s.Key(key, true);
+        s.H.Frame();
+        Assert.True(held(s.Input));
+        s.Key(key, false);
+        Assert.False(held(s.Input));
+    }
+
+    [Fact]
+    public void The_mouse_fires_zooms_and_looks_while_the_pointer_is_locked_in_play()
+    {
+        using var s = new Scene();
+        Assert.True(Input.PointerLocked);
+        s.Devices.QueueMouseButton(0, true);
+        s.H.Frame();
+        Assert.True(s.Input.canFire);
+        s.Devices.QueueMouseButton(0, false);
+        s.H.Frame();
+        Assert.False(s.Input.canFire);
+
+        bool zoom = s.Input.zoomHold;
+        s.Devices.QueueMouseButton(1, true);
+        s.H.Frames(3);
+        s.Devices.QueueMouseButton(1, false);
+        s.H.Frame();
+        Assert.Equal(!zoom, s.Input.zoomHold);
+
+        float yaw = s.Look.yaw;
+        s.Devices.AddMouseDelta(new Vector2(40f, 0f));
+        s.H.Frames(2);
+        Assert.True(MathX.DeltaAngle(yaw, s.Look.yaw) > 1f, "moving the mouse right turns right");
+    }
+
+    [Fact]
+    public void One_wheel_notch_asks_for_the_next_weapon_once()
+    {
+        using var s = new Scene();
+        s.Devices.AddWheel(1f);
+        s.H.Frame();
+        Assert.True(s.Input.selectNextPress);
+        s.H.Frames(3);
+        Assert.False(s.Input.selectNextPress);
+    }
+
+    [Fact]
+    public void Shift_with_forward_sprints_the_way_a_full_stick_push_does()
+    {
+        using var s = new Scene();
+        s.Devices.QueueKey(Key.LeftShift, true);
+        s.Key(Key.W, true);
+        s.H.Frame();
+        Assert.True(s.Input.sprintHold);
+        Assert.False(s.Input.forwardHold);
+        Assert.Equal(1f, s.Input.moveY, 3);
+    }
+
+    [Fact]
+    public void The_left_stick_walks_through_the_movement_joystick()
+    {
+        using var s = new Scene();
+        s.Devices.SetGamepad(true);
+        s.Devices.SetGamepadAxis(GamepadAxis.LeftY, 0.625f);
+        s.H.Frames(2);
+        Assert.Equal(0.5f, s.Input.moveY, 3);
+        Assert.False(s.Input.sprintHold);
+    }
+
+    [Fact]
+    public void Keys_for_hidden_buttons_do_nothing_until_the_button_shows()
+    {
+        using var s = new Scene();
+        s.Key(Key.G, true);
+        Assert.False(s.Input.grenadeHold);
+        s.Key(Key.G, false);
+        s.Input.ShowPickUpControls(true, "AK47");
+        s.Key(Key.E, true);
+        Assert.True(s.Input.usePress);
+        s.Key(Key.E, false);
+        Assert.False(s.Input.usePress);
+    }
+
+    [Fact]
+    public void Escape_pauses_and_resumes_frees_the_pointer_and_lets_go_of_held_keys()
+    {
+        using var s = new Scene();
+        s.Key(Key.W, true);
+        s.Key(Key.Escape, true);
+        s.Key(Key.Escape, false);
+        Assert.True(s.Controller.gamePaused);
+        Assert.Equal(0f, Time.TimeScale);
+        s.H.Frame();
+        Assert.False(Input.PointerLocked);
+        Assert.False(s.Input.forwardHold);
+        s.Key(Key.Escape, true);
+        s.Key(Key.Escape, false);
+        Assert.False(s.Controller.gamePaused);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_does_not_pause_over_a_result_panel_and_the_pointer_stays_free_for_its_buttons()
+    {
+        using var s = new Scene();
+        s.Controller.LevelFailed();
+        s.Key(Key.Escape, true);
+        Assert.False(s.Controller.gamePaused);
+        Assert.False(Input.PointerLocked);
+        s.Devices.QueueMouseButton(0, true);
+        s.H.Frame();
+        Assert.False(s.Input.canFire);
+    }
+
+    [Fact]
+    public void The_pointer_is_free_while_the_objective_panel_is_open()
+    {
+        using var s = new Scene(closeObjective: false);
+        Assert.False(Input.PointerLocked);
+    }
+}
