@@ -44,6 +44,7 @@ public static class Program
     {
         GameEntry.Register();
         DemoScenes.Register();
+        HostIoScenes.Register();
         string scene = options.Scene ?? GameEntry.FirstScene ?? DemoScenes.RenderTest;
         if (!SceneRegistry.Has(scene))
         {
@@ -53,6 +54,7 @@ public static class Program
         using var host = new DesktopHost(options);
         if (!host.Open()) return 3;
         host.StartRuntime();
+        HostIo.Install(host);
         host.Runtime.LoadSceneNow(scene);
         if (options.ScreenshotPath == null)
         {

@@ -158,7 +158,7 @@ public sealed class TouchButton : Selectable, IPointerClickHandler
     // Texts are compared by reference, so an unchanged button costs nothing per frame.
     void SyncVisuals()
     {
-        if (!ReferenceEquals(_shownIcon, Icon))
+        if (!ReferenceEquals(_shownIcon ?? "", Icon ?? ""))
         {
             _shownIcon = Icon;
             if (_icon == null && !string.IsNullOrEmpty(Icon)) _icon = TouchLayout.AddIcon(Transform);
@@ -168,13 +168,13 @@ public sealed class TouchButton : Selectable, IPointerClickHandler
                 _icon.Enabled = !string.IsNullOrEmpty(Icon);
             }
         }
-        if (!ReferenceEquals(_shownLabel, Label))
+        if (!ReferenceEquals(_shownLabel ?? "", Label ?? ""))
         {
             _shownLabel = Label;
             if (_label == null && !string.IsNullOrEmpty(Label)) _label = TouchLayout.AddCaption(Transform);
             if (_label != null) _label.Text = Label ?? "";
         }
-        if (!ReferenceEquals(_shownHint, KeyHint))
+        if (!ReferenceEquals(_shownHint ?? "", KeyHint ?? ""))
         {
             _shownHint = KeyHint;
             if (_hint == null && !string.IsNullOrEmpty(KeyHint))
