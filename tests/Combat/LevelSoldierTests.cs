@@ -1,0 +1,66 @@
+using System.Numerics;
+using Xunit;
+using Zolta.Engine;
+using Zolta.Engine.Testing;
+using Zolta.Game;
+
+namespace Zolta.Tests.Combat;
+
+public class LevelSoldierTests
+{
+    public static TheoryData<int> Levels()
+    {
+        var d = new TheoryData<int>();
+        for (int i = 0; i < LevelLayouts.Count; i++) d.Add(i);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_soldier_of_a_level_carries_its_authored_behaviour_waypoints_and_parts(int level)
+    {
+        Prefs.OpenInMemory();
+        using var h = new HeadlessRunner();
+        var design = LevelBuilder.Build(level);
+        design.LevelObj.SetActive(true);
+        h.Frame();
+        try
+        {
+            var layout = LevelLayouts.Load(level);
+            var soldiers = design.LevelObj.GetComponentsInChildren<SoldierSpawnPoint>();
+            Assert.Equal(layout.Soldiers.Count, soldiers.Length);
+            foreach (var point in soldiers)
+            {
+                var spec = point.Spec;
+                var ai = point.Soldier.GetComponent<TerroristAI>();
+                Assert.NotNull(ai);
+                Assert.Equal(spec.StartBehave, ai._StartBehave);
+                Assert.Equal(spec.AlertBehave, ai._AlertBehave);
+                Assert.Equal(spec.canAlertOther, ai.canAlertOther);
+                Assert.Equal(spec.ShootingDistance, ai.ShootingDistance);
+                Assert.Equal(spec.StayTime, ai.StayTime);
+                Assert.Equal(spec.FireRate, ai.FireRate);
+                Assert.Equal(spec.Health, ai.Health);
+                Assert.Equal(spec.Waypoints.Length, ai._totalWaypoints.Count);
+                for (int i = 0; i < spec.Waypoints.Length; i++)
+                    Assert.True(Vector3.Distance(spec.Waypoints[i], ai._totalWaypoints[i]) < 1e-3f, $"{point.Name} waypoint {i}");
+                Assert.True(ai.agent.IsOnNavMesh, $"{point.Name} is off the navigation mesh");
+                Assert.NotNull(ai.muzzle);
+                Assert.False(ai.muzzle.ActiveSelf);
+                Assert.NotNull(ai.BulletEffect);
+                Assert.NotNull(ai.FireSound);
+                Assert.Equal(4, ai.AlertDialogues.Length);
+                Assert.Same(SoldierFactory.Controller, ai.animator.Controller);
+                Assert.Same(ai, point.Soldier.GetComponentInChildren<PlayerDetector>()._parent);
+                var parts = point.Soldier.GetComponentsInChildren<Damage>();
+                Assert.Contains(parts, d => d.Tag == "Head");
+                Assert.All(parts, d =>
+                {
+                    Assert.Equal(Layers.NPCs, d.SceneObject.Layer);
+                    Assert.Same(ai, d._parent);
+                });
+            }
+        }
+        finally { Prefs.Close(); }
+    }
+}
