@@ -88,9 +88,10 @@ public class SoldierDamageTests
     }
 
     [Fact]
-    public void A_killing_blow_on_an_unaware_soldier_counts_the_kill_plays_dead_shouts_and_sets_a_hit_trigger()
+    public void A_killing_blow_on_an_unaware_soldier_counts_the_kill_plays_dead_and_the_death_sound_shouts_and_sets_a_hit_trigger()
     {
         using var w = new CombatWorld(targets: 3);
+        SoundController.Create();
         var s = w.Soldier(new Vector3(10, 0, 0));
         w.Steps(2);
         Assert.Equal(OffScreenIndicator.Enemy, w.Indicator.KindOf(s.Transform));
@@ -99,6 +100,7 @@ public class SoldierDamageTests
         Assert.False(w.Indicator.IsRegistered(s.Transform));
         Assert.Equal(2, w.Manager.totalTarget);
         Assert.Equal(TerroristAI.DeadState, s.animator.GetCurrentStateName());
+        Assert.Equal(1, w.PlayedCount("game_over"));
         Assert.Equal(1, w.PlayedCount(n => n.StartsWith("alert_", StringComparison.Ordinal)));
         Assert.Contains(s.hit, SoldierFactory.HitStates);
         Assert.True(s.animator.IsTriggerSet(s.hit));

@@ -41,6 +41,7 @@ public class TerroristAI : Component
     public float speedOfchange = 2f;
     public float walkSpeed = 1.5f;
     public float runSpeed = 3.5f;
+    public SoundController soundController;
     public float PlayerDamageApply = 3.5f;
     public bool CanFire;
     public RaycastHit OnHit;
@@ -74,6 +75,7 @@ public class TerroristAI : Component
 
     public override void Start()
     {
+        soundController = SceneObject.FindFirst<SoundController>();
         if (wayPoints.IsAlive())
             for (int i = 0; i < wayPoints.ChildCount; i++) totalWaypoints.Add(wayPoints.GetChild(i));
         if (totalWaypoints.Count > 0)
@@ -404,6 +406,7 @@ public class TerroristAI : Component
         if (gm.IsAlive()) gm.updateTerroristKills();
         else Log.Warning($"TerroristAI '{Name}' died with no GameManager to count the kill");
         if (animator.IsAlive()) animator.Play(DeadState);
+        if (soundController.IsAlive()) soundController.GameOverSound();
         SceneObject.Destroy(SceneObject, 1.5f);
     }
 }
