@@ -1,0 +1,116 @@
+using System.Numerics;
+using Zolta.Desktop;
+using Zolta.Engine;
+
+namespace Zolta.Tests.Desktop;
+
+public class HostIoUiTests
+{
+    static readonly UiFonts Fonts = new();
+
+    public static TheoryData<string> SpriteNames()
+    {
+        var d = new TheoryData<string>();
+        foreach (var n in UiSprites.Names) d.Add(n);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(SpriteNames))]
+    public void Every_named_sprite_has_a_shape_with_clear_and_solid_parts(string name)
+    {
+        var px = UiSprites.Rasterize(name, out int size);
+        Assert.NotNull(px);
+        Assert.Equal(size * size, px.Length);
+        int clear = px.Count(p => p.A < 8), solid = px.Count(p => p.A > 200);
+        if (name is "gradient" or "vignette") solid = px.Count(p => p.A > 100);
+        Assert.True(clear > px.Length / 50, $"{name}: nothing see-through ({clear})");
+        Assert.True(solid > px.Length / 50 || name == "joystick_base", $"{name}: nothing solid ({solid})");
+    }
+
+    [Fact]
+    public void No_two_icons_are_the_same_picture_and_unknown_names_have_none()
+    {
+        var seen = new Dictionary<string, string>();
+        foreach (var n in UiSprites.Names)
+        {
+            if (n == "pill") continue; // the rounded panel drawn with half-height corners
+            var px = UiSprites.Rasterize(n, out _);
+            string key = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(
+                System.Runtime.InteropServices.MemoryMarshal.AsBytes(px.AsSpan())));
+            Assert.False(seen.TryGetValue(key, out var other), $"{n} looks exactly like {other}");
+            seen[key] = n;
+        }
+        Assert.Null(UiSprites.Rasterize("no_such_sprite", out _));
+    }
+
+    [Fact]
+    public void Nine_slice_panels_have_round_clear_corners_and_a_solid_middle()
+    {
+        var px = UiSprites.Rasterize("rounded", out int n);
+        Assert.True(UiSprites.IsNineSlice("rounded", out _));
+        Assert.Equal(0, px[0].A);
+        Assert.Equal(0, px[n * n - 1].A);
+        Assert.Equal(255, px[n / 2 * n + n / 2].A);
+        Assert.Equal(255, px[n / 2 * n + 2].A); // the straight left edge is solid right up to the rim
+    }
+
+    [Theory]
+    [InlineData(10f, 12)]
+    [InlineData(12f, 12)]
+    [InlineData(12.5f, 16)]
+    [InlineData(33f, 40)]
+    [InlineData(128f, 128)]
+    [InlineData(400f, 128)]
+    public void Text_is_drawn_from_the_atlas_at_or_just_above_its_size(float pixels, int atlas) =>
+        Assert.Equal(atlas, UiFonts.Sizes[UiFonts.SizeIndex(pixels)]);
+
+    [Fact]
+    public void The_shipped_font_measures_proportionally_bold_wider_and_scaled_with_size()
+    {
+        Assert.True(Fonts.Loaded);
+        float w = Fonts.MeasureWidth("W", 24f, "default", false);
+        float i = Fonts.MeasureWidth("i", 24f, "default", false);
+        Assert.True(w > 2f * i, $"W {w} vs i {i}: not a proportional font");
+        Assert.Equal(2f * w, Fonts.MeasureWidth("WW", 24f, "default", false), 3);
+        Assert.True(Fonts.MeasureWidth("Score", 24f, "default", true) > Fonts.MeasureWidth("Score", 24f, "default", false));
+        float at48 = Fonts.MeasureWidth("Mission complete", 48f, "default", false);
+        float at24 = Fonts.MeasureWidth("Mission complete", 24f, "default", false);
+        Assert.InRange(at48 / at24, 1.9f, 2.1f);
+        Assert.Equal(0f, Fonts.MeasureWidth("", 24f, "default", false));
+        Assert.True(Fonts.MeasureWidth("€ – “ok” ✓", 24f, "default", false) > Fonts.MeasureWidth("?", 24f, "default", false) * 5f);
+    }
+
+    [Fact]
+    public void Labels_wrapped_with_the_font_stay_inside_their_width()
+    {
+        var lines = new List<TextLine>();
+        const string text = "Kill every terrorist in the compound before the helicopter comes back for you.";
+        Label.Layout(lines, text, 300f, 400f, 22f, TextAnchor.UpperLeft, true, false, "default", 1f, Fonts);
+        Assert.True(lines.Count >= 3);
+        Assert.All(lines, l => Assert.True(l.Width <= 300f, $"'{l.Text}' is {l.Width} wide"));
+        Assert.All(lines, l => Assert.Equal(Fonts.MeasureWidth(l.Text, 22f, "default", false), l.Width, 3));
+        Assert.Equal(text.Replace(" ", ""), string.Concat(lines.Select(l => l.Text)).Replace(" ", ""));
+    }
+
+    [Theory]
+    [InlineData(0, 90f)]
+    [InlineData(1, 0f)]
+    [InlineData(2, 270f)]
+    [InlineData(3, 180f)]
+    public void Radial_fills_start_on_the_side_their_origin_names(int origin, float degrees) =>
+        Assert.Equal(degrees, RaylibUiRenderer.RadialStart(origin));
+
+    [Theory]
+    [InlineData(0f, 200f, 50f)]
+    [InlineData(90f, 150f, 100f)]   // down (Y grows downwards)
+    [InlineData(45f, 200f, 100f)]   // corner of a 100×100 square
+    [InlineData(270f, 150f, 0f)]
+    [InlineData(180f, 100f, 50f)]
+    public void A_radial_ray_leaves_the_rect_on_its_edge(float degrees, float x, float y)
+    {
+        var p = RaylibUiRenderer.RectEdge(new Rect(100, 0, 100, 100), degrees);
+        Assert.Equal(x, p.X, 3);
+        Assert.Equal(y, p.Y, 3);
+    }
+}
