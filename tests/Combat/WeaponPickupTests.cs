@@ -224,6 +224,29 @@ public class WeaponPickupTests
     }
 
     [Fact]
+    public void A_kit_soldier_drops_a_game_pickup_that_goes_after_the_soldiers_stay_time()
+    {
+        using var t = new PickupWorld();
+        var npc = FpsKitFactory.CreateNpc(new Vector3(6, 0, -6), Quaternion.Identity);
+        npc.attackPlayer = false;
+        var template = WeaponPickupFactory.Create(Models.Ak47, npc.Transform);
+        template.SceneObject.SetActive(false);
+        npc.gunItemTemplate = template.SceneObject;
+        npc.gunStayTime = 2f;
+        t.W.Steps(2);
+
+        npc.ApplyDamage(1000f, Vector3.UnitX);
+        t.W.H.Frame();
+        var dropped = npc.DroppedGun;
+        Assert.NotNull(dropped);
+        Assert.NotNull(dropped.GetComponent<WeaponPickup>());
+        t.W.H.RunGameSeconds(1.9f);
+        Assert.True(dropped.IsAlive());
+        t.W.H.RunGameSeconds(0.2f);
+        Assert.False(dropped.IsAlive());
+    }
+
+    [Fact]
     public void The_player_walks_through_pickups()
     {
         using var t = new PickupWorld();
