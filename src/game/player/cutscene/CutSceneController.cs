@@ -1,0 +1,81 @@
+using System.Collections;
+using Zolta.Engine;
+
+namespace Zolta.Game;
+
+/// <summary>
+/// The helicopter insertion: a fixed intro flight, a fade to the helicopter hovering over the selected
+/// level's drop point, then the player's two taps: jump, and open the parachute.
+/// </summary>
+public sealed class CutSceneController : Component
+{
+    public SceneObject[] playerPositions;
+    public SceneObject flyHelicopter;
+    public SceneObject parachutePlayer;
+    public SceneObject fadeImage;
+    public SceneObject helicopterCamera;
+    public SceneObject helicopter;
+    public SceneObject jumpButton;
+    public SceneObject openParachuteBtn;
+    public SceneObject camera1;
+    public int selectedLevel;
+
+    public const float IntroSeconds = 40f;
+    public const float FadeSeconds = 1f;
+    public const float JumpSeconds = 0.4f;
+    public const float LeaveDoorSeconds = 1f;
+
+    public override void Start()
+    {
+        selectedLevel = Prefs.GetInt("SelectedLevel");
+        StartSequence(Intro());
+    }
+
+    IEnumerator Intro()
+    {
+        yield return Wait.Seconds(IntroSeconds);
+        fadeImage.GetComponent<Animator>().SetBool("fade", true);
+        yield return Wait.Seconds(FadeSeconds);
+        fadeImage.GetComponent<Animator>().SetBool("fade", false);
+        flyHelicopter.SetActive(true);
+        var drop = playerPositions[selectedLevel].Transform;
+        SceneObject.Spawn(flyHelicopter, drop.Position, drop.Rotation);
+        jumpButton.SetActive(true);
+        HelicopterAnimator().SetBool("idle", true);
+        helicopterCamera.SetActive(false);
+        helicopter.SetActive(false);
+        camera1.SetActive(false);
+    }
+
+    public void jumpNow()
+    {
+        jumpButton.SetActive(false);
+        openParachuteBtn.SetActive(true);
+        StartSequence(Jump());
+    }
+
+    IEnumerator Jump()
+    {
+        HelicopterAnimator().SetBool("jump", true);
+        yield return Wait.Seconds(JumpSeconds);
+        HelicopterAnimator().SetBool("helifly", true);
+        yield return Wait.Seconds(LeaveDoorSeconds);
+        SceneObject.FindWithTag("helicop").Transform.GetChild(2).SceneObject.SetActive(false);
+        SceneObject.FindWithTag("Flyer").Transform.GetChild(0).SceneObject.SetActive(true);
+    }
+
+    public void openParachuteButton()
+    {
+        openParachuteBtn.SetActive(false);
+        var flyer = SceneObject.FindWithTag("Flyer");
+        flyer.Transform.SetParent(null, true);
+        SceneObject.FindWithTag("helicop").SetActive(false);
+        var body = flyer.Transform.GetChild(1);
+        body.SceneObject.SetActive(true);
+        body.SetParent(null, true);
+        flyer.SetActive(false);
+    }
+
+    static Animator HelicopterAnimator() =>
+        SceneObject.FindWithTag("helicop").Transform.GetChild(1).SceneObject.GetComponent<Animator>();
+}
