@@ -298,6 +298,7 @@ public sealed unsafe class RaylibUiRenderer : IUiRenderer, IDisposable
         var px = UiSprites.Rasterize(name ?? "", out int size);
         if (px == null)
         {
+            Log.Warning($"UI: no sprite named '{name}' to draw; it shows as a plain rectangle");
             t = White();
         }
         else

@@ -132,7 +132,7 @@ public static class TouchLayout
     internal static Label AddKeyBadge(Transform button)
     {
         var o = new SceneObject("KeyHint", button);
-        o.AddComponent<UIRect>().SetAnchored(new Vector2(1f, 1f), new Vector2(4f, 4f), new Vector2(44f, 22f), new Vector2(1f, 1f));
+        o.AddComponent<UIRect>().SetAnchored(new Vector2(1f, 1f), new Vector2(6f, 4f), new Vector2(50f, 24f), new Vector2(1f, 1f));
         var bg = o.AddComponent<UIImage>();
         bg.Sprite = Sprite.Named("rounded");
         bg.Color = BadgeColor;
@@ -140,7 +140,7 @@ public static class TouchLayout
         var t = new SceneObject("Text", o.Transform);
         t.AddComponent<UIRect>().Stretch(2f, 0f, 2f, 0f);
         var l = t.AddComponent<Label>();
-        l.FontSize = 14f;
+        l.FontSize = 16f;
         l.Bold = true;
         l.Alignment = TextAnchor.MiddleCenter;
         l.Wrap = false;

@@ -65,13 +65,14 @@ public sealed class TouchPad : Component, IPointerDownHandler, IPointerUpHandler
         }
     }
 
-    // What was added before this frame is this frame's external look; later additions wait for the next.
+    // What was added during the previous frame is this frame's external look; later additions wait
+    // for the next frame, and anything older than that has gone stale.
     void Flip()
     {
         long f = Time.FrameCount;
         if (f == _flipFrame) return;
-        _external = f == _flipFrame + 1 ? _pendingExternal : Vector2.Zero;
-        if (_flipFrame == long.MinValue) _external = _pendingExternal;
+        bool fresh = _flipFrame == long.MinValue || f == _flipFrame + 1;
+        _external = fresh ? _pendingExternal : Vector2.Zero;
         _pendingExternal = Vector2.Zero;
         _flipFrame = f;
     }
