@@ -20,6 +20,7 @@ public class ZoltaGameSceneTests
 
     [Theory]
     [InlineData(0)]
+    [InlineData(2)]
     [InlineData(3)]
     [InlineData(19)]
     public void The_scene_plays_the_saved_level_with_the_player_on_its_start_pose(int levelIndex)
@@ -45,5 +46,11 @@ public class ZoltaGameSceneTests
         Assert.True(System.Numerics.Vector2.Distance(new(start.X, start.Z), new(player.Transform.Position.X, player.Transform.Position.Z)) < 0.5f);
         Assert.Same(GameManager.instance, FpsHooks.HealthSink);
         Assert.Equal(!level.isSniperLevel, SceneObject.FindFirst<InputControl>().Joystick.Activated);
+        if (!level.isSniperLevel) return;
+        h.RunGameSeconds(2f);
+        var weapons = SceneObject.FindFirst<PlayerWeapons>();
+        Assert.Equal(GunDataManager.SniperRifleId, weapons.currentWeapon);
+        var rifle = weapons.CurrentWeaponBehavior;
+        Assert.Equal(controller.AllLevels[levelIndex].SniperBullets, rifle.bulletsLeft + rifle.ammo);
     }
 }
