@@ -89,6 +89,21 @@ public class DesktopControlsTests
     }
 
     [Fact]
+    public void The_cursor_jump_as_the_pointer_locks_is_not_taken_as_a_turn()
+    {
+        using var s = new Scene(closeObjective: false);
+        Assert.False(Input.PointerLocked);
+        s.Controller._levelObjectivePanel.GetComponent<LevelObjective>().CloseBtn.OnClick.Invoke();
+        float yaw = s.Look.yaw, pitch = s.Look.pitch;
+        s.H.Frame();
+        Assert.True(Input.PointerLocked);
+        s.Devices.AddMouseDelta(new Vector2(640f, 360f));
+        s.H.Frames(2);
+        Assert.Equal(yaw, s.Look.yaw, 3);
+        Assert.Equal(pitch, s.Look.pitch, 3);
+    }
+
+    [Fact]
     public void One_wheel_notch_asks_for_the_next_weapon_once()
     {
         using var s = new Scene();

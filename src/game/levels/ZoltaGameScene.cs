@@ -68,6 +68,8 @@ public static class ZoltaGameScene
         hit.SpatialBlend = 0f;
         controller.demagesound = hit;
         WirePanels(hud, controller);
+        // The slider starts where the player left it (the label follows the stored value when the panel opens).
+        hud.SensitivitySlider.SetValueWithoutNotify(Prefs.HasKey("SensAim") ? Prefs.GetFloat("SensAim") : 3f);
 
         desktop.controller = controller;
         desktop.modalPanels = new[] { hud.ObjectivePanel, hud.CompletePanel, hud.FailedPanel, hud.PausePanel, hud.RateUsPanel };

@@ -33,6 +33,7 @@ public sealed class DesktopControls : Component
 
     bool[] _held = new bool[ControlCount];
     [NoCopy] int _wheelFrames;
+    [NoCopy] int _lockedFrames;
 
     public bool InPlay { get; private set; }
 
@@ -47,6 +48,7 @@ public sealed class DesktopControls : Component
         if (!input.IsAlive()) return;
         InPlay = !AnyActive(modalPanels) && Time.TimeScale > 0f;
         if (lockPointer && Input.PointerLocked != InPlay) Input.PointerLocked = InPlay;
+        _lockedFrames = Input.PointerLocked ? _lockedFrames + 1 : 0;
 
         if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Back) || Input.GetGamepadButtonDown(GamepadButton.Start))
             TogglePause();
@@ -91,7 +93,8 @@ public sealed class DesktopControls : Component
     {
         if (!lookPad.IsAlive()) return;
         var look = Vector2.Zero;
-        if (Input.PointerLocked)
+        // Locking the cursor recentres it; that jump is not the player's hand.
+        if (Input.PointerLocked && _lockedFrames > 2)
         {
             var d = Input.MouseDelta;
             look += new Vector2(d.X, -d.Y) * mouseSensitivity;

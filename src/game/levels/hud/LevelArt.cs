@@ -5,12 +5,12 @@ namespace Zolta.Game;
 /// <summary>The level HUD's pictures, painted once in code (white shapes, tinted by the images that show them).</summary>
 internal static class LevelArt
 {
-    static Sprite _heart, _target, _coin, _arrow, _star;
+    static Sprite _heart, _target, _coin, _arrow;
     static Sprite[] _guns;
 
     /// <summary>A medic cross.</summary>
     public static Sprite Health => _heart ??= Paint("level.health", 64, 64, (x, y) =>
-        Edge(MathF.Min(Band(x, 0.28f), Band(y, 0.78f)) > 0f || MathF.Min(Band(y, 0.28f), Band(x, 0.78f)) > 0f ? 1f : 0f));
+        (MathF.Abs(x) < 0.28f && MathF.Abs(y) < 0.78f) || (MathF.Abs(y) < 0.28f && MathF.Abs(x) < 0.78f) ? 1f : 0f);
 
     /// <summary>A scope reticle: ring, four ticks, a dot.</summary>
     public static Sprite Target => _target ??= Paint("level.target", 64, 64, (x, y) =>
@@ -36,13 +36,6 @@ internal static class LevelArt
         bool shaft = x < 0.2f && x > -0.95f && MathF.Abs(y) < 0.28f;
         bool head = x >= 0.1f && MathF.Abs(y) < (0.95f - x) * 1.05f;
         return shaft || head ? 1f : 0f;
-    });
-
-    public static Sprite Star => _star ??= Paint("level.star", 64, 64, (x, y) =>
-    {
-        float a = MathF.Atan2(y, x), d = MathF.Sqrt(x * x + y * y);
-        float r = 0.55f + 0.4f * MathF.Cos(5f * (a + MathF.PI / 2f));
-        return Smooth((r - d) * 1.5f);
     });
 
     /// <summary>Side views of the eight guns (knife, pistol, compact SMG, shotgun, MP5, AK47, M4, sniper rifle).</summary>
@@ -78,8 +71,6 @@ internal static class LevelArt
         return all;
     }
 
-    static float Band(float v, float half) => half - MathF.Abs(v);
-    static float Edge(float a) => a;
     static float Smooth(float v) => MathX.Clamp01(v * 24f);
 
     /// <summary>Paints a white mask; the function gets x and y in −1..1 (y down) and returns coverage.</summary>

@@ -70,12 +70,13 @@ public static class LevelHudBuilder
         hud.GrenadesTxt = Text("GrenadesTxt", count.Transform, "0", 18f, TextAnchor.MiddleCenter, Color.Black, bold: true);
         hud.GrenadesTxt.Shadow = false;
 
-        // Change-gun hint: a pointer at the switch button, shown for a few seconds after the objective.
-        var hint = Node("ChangeGun", controls, BottomRight, new Vector2(-106f, -450f), new Vector2(330f, 60f), new Vector2(1f, 0.5f));
-        Image(Node("Arrow", hint.Transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(66f, 44f), new Vector2(1f, 0.5f)), LevelUi.Gold, LevelArt.Arrow);
-        var hintBox = Box("Box", hint.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(256f, 50f), PanelDark);
-        hintBox.GetComponent<UIRect>().Pivot = new Vector2(0f, 0.5f);
+        // Change-gun hint: a note above the switch button with an arrow down at it, shown for a few
+        // seconds after the objective closes.
+        var hint = Node("ChangeGun", controls, BottomRight, new Vector2(-20f, -492f), new Vector2(260f, 110f), new Vector2(1f, 1f));
+        var hintBox = Box("Box", hint.Transform, TopRight, Vector2.Zero, new Vector2(256f, 50f), PanelDark);
         Text("Text", hintBox.Transform, "TAP TO CHANGE GUN", 20f, TextAnchor.MiddleCenter, LevelUi.Gold, bold: true);
+        var arrow = Image(Node("Arrow", hint.Transform, new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(60f, 44f), Centre), LevelUi.Gold, LevelArt.Arrow);
+        arrow.Rotation = 90f;
         hud.ChangeGun = hint.SceneObject;
         hud.ChangeGun.SetActive(false);
 
@@ -132,15 +133,15 @@ public static class LevelHudBuilder
     static void BuildComplete(LevelHud hud, Transform p)
     {
         var root = ModalRoot("LevelCompletePanel", p);
-        var card = Card("Card", root.Transform, new Vector2(720f, 440f), "MISSION COMPLETE", LevelUi.Gold);
+        var card = Card("Card", root.Transform, new Vector2(760f, 440f), "MISSION COMPLETE", LevelUi.Gold);
         Stars(card.Transform);
         var complete = root.AddComponent<LevelComplete>();
         complete.CashReward = CashRow(card.Transform, "REWARD");
         // Home and replay come up together, continue beside them.
-        var row = Node("Button1", card.Transform, BottomCentre, new Vector2(-120f, -28f), new Vector2(440f, 74f));
-        hud.CompleteHome = LevelUi.Button("Home", row.Transform, "HOME", Grey, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(210f, 74f), Sprite.Named("icon_home"));
-        hud.CompleteReplay = LevelUi.Button("Replay", row.Transform, "REPLAY", LevelUi.Blue, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(210f, 74f), Sprite.Named("icon_replay"));
-        var next = Node("Button2", card.Transform, BottomCentre, new Vector2(240f, -28f), new Vector2(220f, 74f));
+        var row = Node("Button1", card.Transform, BottomCentre, new Vector2(-120f, -28f), new Vector2(420f, 74f));
+        hud.CompleteHome = LevelUi.Button("Home", row.Transform, "HOME", Grey, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 74f), Sprite.Named("icon_home"));
+        hud.CompleteReplay = LevelUi.Button("Replay", row.Transform, "REPLAY", LevelUi.Blue, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(200f, 74f), Sprite.Named("icon_replay"));
+        var next = Node("Button2", card.Transform, BottomCentre, new Vector2(220f, -28f), new Vector2(220f, 74f));
         hud.CompleteContinue = LevelUi.Button("Continue", next.Transform, "NEXT", LevelUi.Green, Centre, Vector2.Zero, new Vector2(220f, 74f), Sprite.Named("icon_next"));
         complete.Button1 = row.SceneObject;
         complete.Button2 = next.SceneObject;
@@ -232,7 +233,7 @@ public static class LevelHudBuilder
         for (int i = 0; i < 3; i++)
         {
             float size = i == 1 ? 64f : 50f;
-            Image(Node("Star" + i, card, TopCentre, new Vector2((i - 1) * 76f, i == 1 ? 92f : 104f), new Vector2(size, size)), LevelUi.Gold, LevelArt.Star);
+            Image(Node("Star" + i, card, TopCentre, new Vector2((i - 1) * 76f, i == 1 ? 92f : 104f), new Vector2(size, size)), LevelUi.Gold, Sprite.Named("icon_star"));
         }
     }
 }
