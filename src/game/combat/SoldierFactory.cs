@@ -59,7 +59,8 @@ public static class SoldierFactory
         audio.MaxDistance = 120f;
 
         var bar = root.AddComponent<WorldBar>();
-        bar.Offset = new Vector3(0f, 2.15f, 0f);
+        // Just over the helmet, under the off-screen indicator's marker.
+        bar.Offset = new Vector3(0f, 1.97f, 0f);
         bar.Size = new Vector2(70f, 7f);
         bar.MaxDistance = 45f;
 
