@@ -153,6 +153,28 @@ public class HostIoInputTests : IDisposable
         Frame();
         Assert.False(_dev.Locked);
         Assert.False(Input.PointerLocked);
+
+        // A game that asks again straight away does not get the cursor back until a click.
+        _input.PointerLocked = true;
+        Frame();
+        Assert.False(_dev.Locked);
+        _input.PointerLocked = true;
+        _dev.QuickClick();
+        Frame();
+        Assert.True(_dev.Locked);
+    }
+
+    [Fact]
+    public void After_esc_a_game_that_stops_asking_gets_the_lock_at_its_next_request()
+    {
+        _input.PointerLocked = true;
+        Frame();
+        _dev.Pressed.Enqueue(KeyboardKey.Escape);
+        Frame();
+        Frame(); // the game left the flag off: its pause is open
+        _input.PointerLocked = true;
+        Frame();
+        Assert.True(_dev.Locked);
     }
 
     [Fact]

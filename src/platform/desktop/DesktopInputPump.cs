@@ -26,7 +26,7 @@ public sealed class DesktopInputPump : IInputPump
     readonly bool[] _padTold = new bool[(int)EngineButton.DpadRight + 1];
     readonly HashSet<int> _touchesDown = new();
     readonly List<int> _touchScratch = new(), _touchEnded = new();
-    bool _escPressed;
+    bool _escPressed, _escHold;
     bool _locked;
     bool _padWasConnected;
 
@@ -218,8 +218,11 @@ public sealed class DesktopInputPump : IInputPump
 
     void PumpLock(InputSystem input, bool ad)
     {
-        // Esc always frees the cursor; the game may ask again (for example when play resumes).
-        if (input.PointerLocked && (ad || _escPressed)) input.PointerLocked = false;
+        if (_locked && _escPressed) _escHold = true;
+        // After Esc the cursor stays free until the game stops asking for the lock (its pause opened)
+        // or the player clicks back into the window, so a game that asks again at once does not flicker it.
+        if (_escHold && (!input.PointerLocked || _device.IsMousePressed(MouseButton.Left))) _escHold = false;
+        if (input.PointerLocked && (ad || _escHold)) input.PointerLocked = false;
         bool want = input.PointerLocked;
         if (want != _locked) SetLock(input, want);
     }
