@@ -1,0 +1,187 @@
+using Zolta.Engine;
+
+namespace Zolta.Game;
+
+/// <summary>
+/// The gun store screen: the cash balance, sub-screens that fade in, item cards filled from the catalogue,
+/// cash purchases, and the grant of products bought with real money.
+/// </summary>
+public sealed class StoreUIManager : Component
+{
+    public const string NotEnoughCashLog = "You dont have enough cash! play game or watch video to earn cash!";
+    public const string NoPaymentsNotice = "Real-money purchases are not available in this version.";
+    public const int StartingCash = 15;
+
+    public CanvasGroup[] Submenues = Array.Empty<CanvasGroup>();
+    public SceneObject ImageCOin;
+    public CanvasGroup CurrentMenuCG;
+    public string currentSubmenu = "Categories";
+    public bool canShowMenu;
+    public Label TotalPlayerCashTxt;
+    public Purchaseables[] totalPurchaseables = Array.Empty<Purchaseables>();
+    public CashPack[] totalCashPacks = Array.Empty<CashPack>();
+
+    int _shownCash = int.MinValue;
+
+    static readonly string[] OwnershipOrder = { "MP5", "AK47", "Shotgun", "M4Rifle", "SniperRifle", "Grenades", "UnlockAllGuns" };
+    static readonly string[] OwnershipTags = { "gun1", "gun2", "gun3", "gun4", "gun5", "gun6", "gun7" };
+
+    static int Cash => Prefs.GetInt("TotalCash", StartingCash);
+
+    public override void Start()
+    {
+        selectAllGuns();
+        for (int i = 0; i < OwnershipOrder.Length; i++)
+            if (Prefs.GetInt(OwnershipOrder[i]) == 1) HideTagged(OwnershipTags[i]);
+        if (!Prefs.HasKey("TotalCash")) Prefs.SetInt("TotalCash", StartingCash);
+        ShowCash();
+        foreach (var key in new[] { "MP5", "Shotgun", "M4Rifle", "AK47", "SniperRifle", "Grenades" })
+            if (!Prefs.HasKey(key)) Prefs.SetInt(key, 1);
+        if (!Prefs.HasKey("UnlockAllGuns")) Prefs.SetInt("UnlockAllGuns", 0);
+        OpenSubmenu("Categories");
+        FillCards();
+    }
+
+    void FillCards()
+    {
+        foreach (var p in totalPurchaseables)
+        {
+            if (p == null) continue;
+            if (p.nameTxt != null) p.nameTxt.Text = p.name;
+            if (p.detaiksTxt != null) p.detaiksTxt.Text = p.details;
+            if (p.localPriceTxt != null) p.localPriceTxt.Text = p.LocalValue.ToString();
+            int value = p.LocalValue;
+            string id = p.ProductID;
+            if (p.buyLocalBtn != null)
+            {
+                p.buyLocalBtn.OnClick.RemoveAllListeners();
+                p.buyLocalBtn.OnClick.AddListener(() => buyFromLocal(value, id));
+            }
+            if (p.buyInappBtn != null)
+            {
+                p.buyInappBtn.OnClick.RemoveAllListeners();
+                p.buyInappBtn.OnClick.AddListener(() => buyFromInapp(id));
+            }
+        }
+        foreach (var c in totalCashPacks)
+        {
+            if (c == null) continue;
+            if (c.nameTxt != null) c.nameTxt.Text = c.name;
+            if (c.detaiksTxt != null) c.detaiksTxt.Text = c.details;
+            string id = c.ProductID;
+            if (c.buyInappBtn != null)
+            {
+                c.buyInappBtn.OnClick.RemoveAllListeners();
+                c.buyInappBtn.OnClick.AddListener(() => buyFromInapp(id));
+            }
+        }
+    }
+
+    public override void Update()
+    {
+        ShowCash();
+        if (!canShowMenu || CurrentMenuCG == null) return;
+        if (CurrentMenuCG.Alpha != 1f)
+        {
+            CurrentMenuCG.Alpha = MathF.Min(1f, CurrentMenuCG.Alpha + 5f * Time.DeltaTime);
+            return;
+        }
+        CurrentMenuCG.Interactable = true;
+        CurrentMenuCG.BlocksRaycasts = true;
+        canShowMenu = false;
+    }
+
+    // The label is rewritten only when the balance moved, so an idle store builds no strings.
+    void ShowCash()
+    {
+        int cash = Cash;
+        if (cash == _shownCash && TotalPlayerCashTxt != null) return;
+        _shownCash = cash;
+        if (TotalPlayerCashTxt != null) TotalPlayerCashTxt.Text = cash.ToString();
+    }
+
+    public void OpenSubmenu(string Name)
+    {
+        foreach (var cg in Submenues)
+        {
+            if (cg == null) continue;
+            if (cg.SceneObject.Name == Name)
+            {
+                CurrentMenuCG = cg;
+                currentSubmenu = Name;
+                canShowMenu = true;
+            }
+            else
+            {
+                cg.Alpha = 0f;
+                cg.Interactable = false;
+                cg.BlocksRaycasts = false;
+            }
+        }
+    }
+
+    public void buyFromLocal(int value, string nameOfItem)
+    {
+        if (Cash < value)
+        {
+            ImageCOin?.SetActive(true);
+            Invoke(nameof(startAgain), 2f);
+            Log.Debug(NotEnoughCashLog);
+            return;
+        }
+        // A product nothing can grant is not charged for.
+        if (!StoreProducts.TryGet(nameOfItem, out var product))
+        {
+            Log.Warning($"Store: unknown product '{nameOfItem}', nothing bought");
+            return;
+        }
+        if (product.OwnershipKey != null)
+        {
+            Prefs.SetInt(product.OwnershipKey, 1);
+            if (nameOfItem is "m4rifle" or "sniperrifle" or "grenades" or "unlock_guns") HideTagged(product.ButtonTag);
+        }
+        else if (product.Cash > 0) Prefs.SetInt("TotalCash", Prefs.GetInt("TotalCash", StartingCash) + product.Cash);
+        else if (nameOfItem == StoreProducts.RemoveAds) Prefs.SetInt("ShowAds", 0);
+        UpdateCash(-value);
+    }
+
+    public void startAgain() => ImageCOin?.SetActive(false);
+
+    /// <summary>No payment service exists here: the request is logged and the player told so.</summary>
+    public void buyFromInapp(string id)
+    {
+        Log.Debug("Inapp by " + id);
+        ScreenNotice.Show(NoPaymentsNotice);
+    }
+
+    public void OnPurchasedInapp(bool _result, string pId)
+    {
+        if (!_result || !StoreProducts.TryGet(pId, out var product)) return;
+        if (product.OwnershipKey != null) Prefs.SetInt(product.OwnershipKey, 1);
+        else if (product.Cash > 0)
+        {
+            Prefs.SetInt("TotalCash", Prefs.GetInt("TotalCash", StartingCash) + product.Cash);
+            UpdateCash();
+        }
+        else if (pId == StoreProducts.RemoveAds) Prefs.SetInt("ShowAds", 0);
+    }
+
+    public void UpdateCash() => ShowCash();
+
+    public void UpdateCash(int value)
+    {
+        Prefs.SetInt("TotalCash", Prefs.GetInt("TotalCash", StartingCash) + value);
+        ShowCash();
+    }
+
+    public void selectAllGuns()
+    {
+        foreach (var key in StoreProducts.MainGunKeys) Prefs.SetInt(key, 1);
+    }
+
+    static void HideTagged(string tag)
+    {
+        var o = SceneObject.FindWithTag(tag);
+        if (o != null) o.SetActive(false);
+    }
+}
