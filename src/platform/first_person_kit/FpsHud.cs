@@ -10,6 +10,8 @@ namespace Zolta.FirstPersonKit;
 public class FpsHud : Component
 {
     public UIImage[] crosshairBars = new UIImage[4];
+    /// <summary>Dark edges under the bars, so the crosshair reads on sand and sky alike.</summary>
+    public UIImage[] crosshairShadows = new UIImage[4];
     public UIImage useReticle;
     public Label itemText;
     public UIImage hitMarker;
@@ -67,6 +69,8 @@ public class FpsHud : Component
         bool cross = _visible && _normal && !_scoped;
         for (int i = 0; i < crosshairBars.Length; i++)
             if (crosshairBars[i] != null) crosshairBars[i].SceneObject.SetActive(cross);
+        for (int i = 0; i < crosshairShadows.Length; i++)
+            if (crosshairShadows[i] != null) crosshairShadows[i].SceneObject.SetActive(cross);
         if (useReticle != null) useReticle.SceneObject.SetActive(_visible && !_normal);
         if (itemText != null) itemText.SceneObject.SetActive(_visible && !_normal);
     }
@@ -110,9 +114,13 @@ public class FpsHud : Component
 
     void Place(int i, Vector2 at, Vector2 size)
     {
-        var bar = i < crosshairBars.Length ? crosshairBars[i] : null;
-        if (bar == null) return;
-        var r = bar.GetComponent<UIRect>();
+        Place(i < crosshairBars.Length ? crosshairBars[i] : null, at, size);
+        Place(i < crosshairShadows.Length ? crosshairShadows[i] : null, at, size + new Vector2(2f, 2f));
+    }
+
+    static void Place(UIImage img, Vector2 at, Vector2 size)
+    {
+        var r = img != null ? img.GetComponent<UIRect>() : null;
         if (r == null) return;
         r.AnchoredPosition = at;
         r.SizeDelta = size;
@@ -162,6 +170,12 @@ public class FpsHud : Component
         hud.scope = scope;
         hud.scopeLens = lensRect;
 
+        for (int i = 0; i < 4; i++)
+        {
+            var shade = Image("CrosshairEdge" + i, root.Transform, null, new Color(0f, 0f, 0f, 0.55f));
+            shade.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4.5f, 12f), new Vector2(0.5f, 0.5f));
+            hud.crosshairShadows[i] = shade;
+        }
         for (int i = 0; i < 4; i++)
         {
             var bar = Image("Crosshair" + i, root.Transform, null, hud.crosshairColor);
