@@ -195,4 +195,29 @@ public class GameplayControllerTests
         Assert.False(f.Designs[0].isSniperLevel);
         Assert.False(f.Stick.Activated);
     }
+
+    [Fact]
+    public void With_a_sound_controller_every_hit_bites_and_the_last_point_of_health_plays_game_over()
+    {
+        using var f = new LevelFixture(withSound: true);
+        Assert.Same(f.Sound, f.Controller.soundController);
+        f.Manager.setPlayerHealth(50f);
+        f.H.Frame();
+        Assert.Equal(1, f.Speaker.CountPlayed(f.Sound.biteSound.Name));
+        Assert.Equal(0, f.Speaker.CountPlayed(f.Sound.gameOverMusic.Name));
+        f.Manager.setPlayerHealth(1f);
+        f.H.Frame();
+        Assert.Equal(1, f.Speaker.CountPlayed(f.Sound.gameOverMusic.Name));
+    }
+
+    [Fact]
+    public void The_level_complete_sound_plays_once_with_its_one_payout()
+    {
+        using var f = new LevelFixture(withSound: true);
+        f.Kill(3);
+        f.Manager.CheckGameStatus();
+        f.Manager.CheckGameStatus();
+        f.H.Frame();
+        Assert.Equal(1, f.Speaker.CountPlayed(f.Sound.gameComplete.Name));
+    }
 }

@@ -52,6 +52,8 @@ public sealed class LevelFixture : IDisposable
     public Slider SensSlider;
     public Sprite[] Icons;
     public LevelDesing[] Designs;
+    public SoundController Sound;
+    public RecordingAudioBackend Speaker => H.Runtime.GetSystem<AudioSystem>().Recorder;
 
     public static Mission TestMission(Func<int, Level> levelAt = null)
     {
@@ -65,7 +67,7 @@ public sealed class LevelFixture : IDisposable
     /// <param name="totalLevels">Saved "TotalLevels" (not written when null).</param>
     /// <param name="prefs">Further keys written before the scene is built.</param>
     public LevelFixture(int selected = 0, int? totalLevels = null, Mission mission = null, Action<GameplayController> author = null,
-        params (string key, int value)[] prefs)
+        bool withSound = false, params (string key, int value)[] prefs)
     {
         Prefs.OpenInMemory();
         H = new HeadlessRunner();
@@ -73,7 +75,11 @@ public sealed class LevelFixture : IDisposable
         if (totalLevels.HasValue) Prefs.SetInt("TotalLevels", totalLevels.Value);
         foreach (var (key, value) in prefs) Prefs.SetInt(key, value);
         mission ??= TestMission();
-        H.Runtime.Build(() => Build(mission, author));
+        H.Runtime.Build(() =>
+        {
+            if (withSound) Sound = SoundController.Create();
+            Build(mission, author);
+        });
         H.Frame();
     }
 

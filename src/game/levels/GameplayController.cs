@@ -17,6 +17,7 @@ public sealed class GameplayController : Component
 
     public bool a = true;
     public AudioSource demagesound;
+    public SoundController soundController;
     public int selectedLevelNumber;
     public bool ratedNow;
     public Label TargetTxt;
@@ -57,7 +58,8 @@ public sealed class GameplayController : Component
         var manager = GameManager.instance;
         if (!manager.IsAlive()) { Log.Error("GameplayController: no GameManager in the scene"); return; }
         manager.setCurrentLevel(_selectedLevel);
-        GameSound.StopMusicPlay();
+        soundController = SceneObject.FindFirst<SoundController>() ?? SoundController.Instance;
+        if (soundController.IsAlive()) soundController.StopMusicPlay();
     }
 
     // ---- level set-up ----
@@ -118,11 +120,11 @@ public sealed class GameplayController : Component
     {
         float f = h / 100f;
         demagesound?.Play();
-        GameSound.dinoBiteSoundPlay();
+        if (soundController.IsAlive()) soundController.dinoBiteSoundPlay();
         if (PlayerHealthBar != null) PlayerHealthBar.FillAmount = f;
         if ((double)f <= 0.01)
         {
-            GameSound.GameOverSound();
+            if (soundController.IsAlive()) soundController.GameOverSound();
             LevelFailed();
         }
     }
@@ -152,7 +154,7 @@ public sealed class GameplayController : Component
         }
         Prefs.SetInt("TotalCash", Prefs.GetInt("TotalCash") + (_selectedLevel?.reward ?? 0));
         if (Array.IndexOf(RateUsLevels, selectedLevelNumber) >= 0) rateUsPanel_On();
-        GameSound.GameComplete();
+        if (soundController.IsAlive()) soundController.GameComplete();
         // Both result panels can be raised by a last hit after the final kill; the win is what stands.
         _levelFailed?.SetActive(false);
         _levelComplete?.SetActive(true);

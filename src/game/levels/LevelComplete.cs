@@ -8,6 +8,12 @@ public sealed class LevelComplete : Component
     public Label CashReward;
     public SceneObject Button1;
     public SceneObject Button2;
+    public SoundController soundController;
+
+    public override void Start()
+    {
+        soundController = SceneObject.FindFirst<SoundController>() ?? SoundController.Instance;
+    }
 
     public override void OnEnable()
     {

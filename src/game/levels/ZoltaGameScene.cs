@@ -21,6 +21,8 @@ public static class ZoltaGameScene
     public static LevelHud Build()
     {
         GameData.Create();
+        // Started straight into a level, the game still has its sounds.
+        if (SoundController.Instance == null) SoundController.Create();
 
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Intensity = 1.05f;
