@@ -123,4 +123,20 @@ public class FirstPersonWeaponTests
         Assert.Equal(4, s.Weapons.currentWeapon);
         Assert.Equal(3, s.Weapons.totalWeapons);
     }
+
+    [Fact]
+    public void Every_weapon_of_the_rig_has_its_sounds_in_the_sound_bank_and_stats_that_can_fire()
+    {
+        using var s = new FirstPersonScene();
+        for (int i = 0; i < 8; i++)
+        {
+            var w = s.Weapons.Behavior(i);
+            Assert.True(SoundBank.Has(w.fireSound), w.fireSound);
+            Assert.True(SoundBank.Has(w.reloadSound) && SoundBank.Has(w.emptySound));
+            Assert.True(w.fireRate > 0f && w.range > 0f && w.damage > 0f, w.displayName);
+            Assert.Equal(w.IsMelee, w.bulletsPerClip == 0);
+            Assert.NotNull(w.muzzle);
+        }
+        Assert.True(SoundBank.Has(s.Weapons.grenadeWeapon.fireSound));
+    }
 }
