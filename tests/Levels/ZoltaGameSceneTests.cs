@@ -18,11 +18,10 @@ public class ZoltaGameSceneTests
         return errors;
     }
 
+    public static IEnumerable<object[]> EveryLevel() => Enumerable.Range(0, LevelLayouts.Count).Select(i => new object[] { i });
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(19)]
+    [MemberData(nameof(EveryLevel))]
     public void The_scene_plays_the_saved_level_with_the_player_on_its_start_pose(int levelIndex)
     {
         Prefs.OpenInMemory();
