@@ -47,9 +47,10 @@ public class GameStateTests
         using var f = new LevelFixture();
         f.Kill(3);
         f.Controller.GamePause();
+        f.H.RunRealSeconds(1f);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(GameState.Completed, f.Manager.gameState);
-        f.H.RunRealSeconds(3.1f);
+        f.H.RunRealSeconds(2.1f);
         Assert.True(f.CompletePanel.ActiveSelf);
         f.Controller.GamePause();
         Assert.Equal(GameState.Completed, f.Manager.gameState);
