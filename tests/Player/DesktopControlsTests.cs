@@ -17,9 +17,10 @@ public class DesktopControlsTests
         public readonly SmoothLook Look;
         public InputSystem Devices => Zolta.Engine.Input.System;
 
-        public Scene(bool closeObjective = true)
+        public Scene(bool closeObjective = true, int level = 0)
         {
             Prefs.OpenInMemory();
+            Prefs.SetInt("SelectedLevel", level);
             GameEntry.Register();
             H.LoadScene(ZoltaGameScene.Name);
             H.Frame();
@@ -124,6 +125,19 @@ public class DesktopControlsTests
         Assert.True(s.Input.sprintHold);
         Assert.False(s.Input.forwardHold);
         Assert.Equal(1f, s.Input.moveY, 3);
+    }
+
+    [Fact]
+    public void On_a_sniper_level_the_keys_do_not_walk()
+    {
+        int sniper = Array.FindIndex(MissionTable.Load()[0].Levels, l => l.isSniperLevel);
+        using var s = new Scene(level: sniper);
+        s.Key(Key.W, true);
+        s.Key(Key.A, true);
+        s.H.Frame();
+        Assert.False(s.Input.forwardHold || s.Input.leftHold);
+        Assert.Equal(0f, s.Input.moveX);
+        Assert.Equal(0f, s.Input.moveY);
     }
 
     [Fact]

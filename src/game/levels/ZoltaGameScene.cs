@@ -103,6 +103,9 @@ public static class ZoltaGameScene
         look.touchPad = c.LookPad;
         look.MouseLook = rig.Look;
 
+        // For a settings control that switches how touches starting over the UI are treated.
+        c.Canvas.SceneObject.AddComponent<UICompatibility>();
+
         desktop.input = input;
         desktop.lookPad = c.LookPad;
         desktop.joystick = c.Joystick;

@@ -77,6 +77,12 @@ public sealed class DesktopControls : Component
 
     void Move()
     {
+        // Where the stick is switched off (sniper levels) the keys do not walk either.
+        if (joystick.IsAlive() && (!joystick.Activated || !joystick.Enabled))
+        {
+            input.forwardHold = input.backHold = input.leftHold = input.rightHold = false;
+            return;
+        }
         bool sprint = Input.GetKey(Key.Shift) && Input.GetKey(Key.W);
         input.forwardHold = Input.GetKey(Key.W) && !sprint;
         input.backHold = Input.GetKey(Key.S);
