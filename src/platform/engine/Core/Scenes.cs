@@ -11,6 +11,8 @@ public static class SceneRegistry
     public static void Register(string name, Action build) => Builders[name] = build;
     public static bool Has(string name) => name != null && Builders.ContainsKey(name);
     public static Action Get(string name) => Builders[name];
+    /// <summary>Every registered scene, in name order (tools and benchmarks walk them).</summary>
+    public static IReadOnlyList<string> Names => Builders.Keys.OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     public static void SetBuildTable(IEnumerable<string> names) => _buildTable = names.ToArray();
     public static IReadOnlyList<string> BuildTable => _buildTable;
