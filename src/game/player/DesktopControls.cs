@@ -46,7 +46,8 @@ public sealed class DesktopControls : Component
     public override void Update()
     {
         if (!input.IsAlive()) return;
-        InPlay = !AnyActive(modalPanels) && Time.TimeScale > 0f;
+        // An ad card takes the pointer: locking it again would cancel the click on its close button.
+        InPlay = !AnyActive(modalPanels) && Time.TimeScale > 0f && !Zolta.AdsSdk.Mediation.IsAdShowing;
         if (lockPointer && Input.PointerLocked != InPlay) Input.PointerLocked = InPlay;
         _lockedFrames = Input.PointerLocked ? _lockedFrames + 1 : 0;
 
