@@ -100,6 +100,34 @@ public class CoreLifecycleTests
         Assert.False(((Component)null).IsAlive());
     }
 
+
+    [Fact]
+    public void Objects_toggled_like_pooled_effects_keep_one_update_a_frame_and_a_later_destroy_still_removes_its_object()
+    {
+        using var h = new HeadlessRunner();
+        var pooled = new SceneObject("pooled").AddComponent<Counter>();
+        var victim = new SceneObject("victim").AddComponent<Counter>();
+        h.Frame();
+        for (int i = 0; i < 3; i++)
+        {
+            pooled.SceneObject.SetActive(false);
+            pooled.SceneObject.SetActive(true);
+            h.Frame();
+        }
+        Assert.Equal(4, pooled.Updates);
+        Assert.Contains(victim.SceneObject, h.Runtime.AllObjects);
+
+        // A destroy in a frame that also only toggles: both kinds of tidying happen.
+        SceneObject.Destroy(victim.SceneObject);
+        pooled.SceneObject.SetActive(false);
+        h.Frame();
+        pooled.SceneObject.SetActive(true);
+        h.Frame();
+        Assert.DoesNotContain(victim.SceneObject, h.Runtime.AllObjects);
+        Assert.Contains(pooled.SceneObject, h.Runtime.AllObjects);
+        Assert.Equal(5, pooled.Updates);
+        Assert.Null(SceneObject.Find("victim"));
+    }
     [Theory]
     [InlineData(1.0f, 2.0f, true)]
     [InlineData(0.5f, 2.0f, false)]

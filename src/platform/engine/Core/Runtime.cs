@@ -30,6 +30,9 @@ public sealed class Runtime : IDisposable
     readonly List<SceneLoadOperation> _asyncLoads = new();
     int _buildDepth;
     bool _needsCompact;
+    // Only a destroyed object needs the walk over every object; disabling a component (pools do it every
+    // frame) only touches the callback lists.
+    bool _objectsDestroyed;
     string _pendingScene;
     bool _disposed;
 
@@ -392,12 +395,17 @@ public sealed class Runtime : IDisposable
         o._destroyed = true;
         o.Transform.DetachForDestroy();
         _needsCompact = true;
+        _objectsDestroyed = true;
     }
 
     void Compact()
     {
         _needsCompact = false;
-        _all.RemoveAll(static o => o._destroyed);
+        if (_objectsDestroyed)
+        {
+            _objectsDestroyed = false;
+            _all.RemoveAll(static o => o._destroyed);
+        }
         CompactList(_updates);
         CompactList(_fixedUpdates);
         CompactList(_lateUpdates);
