@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Zolta.Engine;
@@ -32,23 +33,18 @@ public sealed class Sprite
     public static Sprite Create(Texture2D texture) =>
         Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
 
-    static readonly Dictionary<string, Sprite> _named = new(StringComparer.Ordinal);
-    static readonly object _namedLock = new();
+    // Read every frame by HUD code; lookups take no lock, only a first use of a name does.
+    static readonly ConcurrentDictionary<string, Sprite> _named = new(StringComparer.Ordinal);
 
     /// <summary>A shared procedural sprite; the same name always gives the same instance.</summary>
     public static Sprite Named(string name)
     {
         name ??= "";
-        lock (_namedLock)
-        {
-            if (!_named.TryGetValue(name, out var s))
-            {
-                s = new Sprite { ProceduralName = name, Name = name, Rect = new Rect(0, 0, 64, 64), Pivot = new Vector2(0.5f, 0.5f) };
-                _named[name] = s;
-            }
-            return s;
-        }
+        return _named.TryGetValue(name, out var s) ? s : _named.GetOrAdd(name, MakeNamed);
     }
+
+    static readonly Func<string, Sprite> MakeNamed = static name =>
+        new Sprite { ProceduralName = name, Name = name, Rect = new Rect(0, 0, 64, 64), Pivot = new Vector2(0.5f, 0.5f) };
 
     public override string ToString() => IsProcedural ? $"Sprite '{ProceduralName}'" : $"Sprite '{Name}' {Rect}";
 }
