@@ -18,6 +18,9 @@ public static class EffectPool
 
     static readonly List<Bucket> _buckets = new();
 
+    /// <summary>Most copies kept per template.</summary>
+    public const int MaxCopies = 48;
+
     /// <summary>An inactive copy of the template placed and switched on, or a new copy when all are busy.</summary>
     public static SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation)
     {
@@ -31,6 +34,17 @@ public static class EffectPool
             c.Transform.SetPositionAndRotation(position, rotation);
             c.SetActive(true);
             return c;
+        }
+        if (b.Copies.Count >= MaxCopies)
+        {
+            // A long firefight reuses the oldest effect rather than growing the pool for ever.
+            var oldest = b.Copies[0];
+            b.Copies.RemoveAt(0);
+            b.Copies.Add(oldest);
+            oldest.SetActive(false);
+            oldest.Transform.SetPositionAndRotation(position, rotation);
+            oldest.SetActive(true);
+            return oldest;
         }
         var copy = SceneObject.Spawn(template, position, rotation);
         copy.SetActive(true);

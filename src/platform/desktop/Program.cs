@@ -43,6 +43,8 @@ public static class Program
     static int RunGame(HostOptions options)
     {
         GameEntry.Register();
+        // Synthesise every sound off the main thread now, so the first shot of a level does not stall a frame.
+        System.Threading.Tasks.Task.Run(() => { try { SoundBank.Preload(); } catch (Exception e) { Log.Warning($"Sound preload failed: {e.Message}"); } });
         DemoScenes.Register();
         HostIoScenes.Register();
         string scene = options.Scene ?? GameEntry.FirstScene ?? DemoScenes.RenderTest;

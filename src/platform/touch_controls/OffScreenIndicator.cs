@@ -167,6 +167,8 @@ public sealed class OffScreenIndicator : Component
         return true;
     }
 
+    static Sprite _markerSprite, _arrowSprite;
+
     bool Place(int kind, Vector3 projected, Rect view, float k, int slot)
     {
         EdgePoint(projected, view, EdgeMargin * k, out var point, out float angle, out bool onScreen);
@@ -178,7 +180,7 @@ public sealed class OffScreenIndicator : Component
         float size = onScreen ? MarkerSize : ArrowSize;
         r.SizeDelta = new Vector2(size, size);
         r.AnchoredPosition = point / k;
-        img.Sprite = Sprite.Named(onScreen ? "indicator_marker" : "indicator_arrow");
+        img.Sprite = onScreen ? (_markerSprite ??= Sprite.Named("indicator_marker")) : (_arrowSprite ??= Sprite.Named("indicator_arrow"));
         img.Rotation = onScreen ? 0f : angle;
         img.Color = kind == Enemy ? EnemyColor : kind == Pickup ? PickupColor : Color.White;
         return true;
