@@ -1,0 +1,18 @@
+using Zolta.Engine;
+
+namespace Zolta.Game;
+
+/// <summary>Shows the cash balance, rewriting the label only when the balance changes.</summary>
+public sealed class CashCounter : Component
+{
+    public Label label;
+    int _shown = int.MinValue;
+
+    public override void Update()
+    {
+        int cash = Prefs.GetInt("TotalCash");
+        if (cash == _shown || label == null) return;
+        _shown = cash;
+        label.Text = cash.ToString();
+    }
+}

@@ -1,0 +1,60 @@
+using Zolta.Engine;
+
+namespace Zolta.Game;
+
+/// <summary>Pictures of the menus painted once in code.</summary>
+internal static class MenuArt
+{
+    static Sprite _tile, _shadeLeft, _shadeBottom, _frame;
+
+    /// <summary>A level tile: a warm metal plate with a lighter rim, lit from above (tinted grey when locked).</summary>
+    public static Sprite LevelTile => _tile ??= Paint("menu.level_tile", 130, 104, (x, y) =>
+    {
+        float edge = RoundRect(x, y, 130f / 104f, 0.2f);
+        if (edge <= 0f) return default;
+        float shade = 0.78f + 0.22f * (1f - (y + 1f) * 0.5f);
+        float rim = edge < 0.07f ? 1.15f : 1f;
+        var c = new Color(0.95f * shade * rim, 0.72f * shade * rim, 0.26f * shade * rim, MathX.Clamp01(edge * 40f));
+        return c;
+    });
+
+    /// <summary>A ring drawn around the selected level.</summary>
+    public static Sprite SelectFrame => _frame ??= Paint("menu.select_frame", 130, 104, (x, y) =>
+    {
+        float edge = RoundRect(x, y, 130f / 104f, 0.22f);
+        float a = edge > 0f && edge < 0.09f ? 1f : 0f;
+        return new Color(1f, 1f, 1f, a * MathX.Clamp01(edge * 60f));
+    });
+
+    /// <summary>
+    /// Black in the middle fading out to both sides. Clear at every edge, so the texture's wrap never shows: a
+    /// rect centred on the screen's left edge darkens the left of the screen.
+    /// </summary>
+    public static Sprite ShadeLeft => _shadeLeft ??= Paint("menu.shade_left", 64, 4, (x, _) =>
+        new Color(0f, 0f, 0f, MathX.SmoothStep(0f, 1f, MathX.Clamp01((0.92f - MathF.Abs(x)) / 0.9f)) * 0.85f));
+
+    /// <summary>The same fade from top to bottom, for a rect centred on the screen's bottom edge.</summary>
+    public static Sprite ShadeBottom => _shadeBottom ??= Paint("menu.shade_bottom", 4, 64, (_, y) =>
+        new Color(0f, 0f, 0f, MathX.SmoothStep(0f, 1f, MathX.Clamp01((0.92f - MathF.Abs(y)) / 0.9f)) * 0.85f));
+
+    // How far inside a rounded rectangle filling the -1..1 box a point is (negative outside), in half-heights.
+    static float RoundRect(float x, float y, float aspect, float radius)
+    {
+        float qx = MathF.Abs(x) * aspect - (aspect - radius), qy = MathF.Abs(y) - (1f - radius);
+        float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
+        float sdf = MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
+        return -sdf;
+    }
+
+    static Sprite Paint(string name, int w, int h, Func<float, float, Color> colour)
+    {
+        var tex = new Texture2D(w, h, name) { FilterMode = FilterMode.Bilinear };
+        for (int py = 0; py < h; py++)
+            for (int px = 0; px < w; px++)
+                tex.SetPixel(px, py, colour((px + 0.5f) / w * 2f - 1f, (py + 0.5f) / h * 2f - 1f));
+        tex.Apply();
+        var sprite = Sprite.Create(tex);
+        sprite.Name = name;
+        return sprite;
+    }
+}

@@ -1,0 +1,19 @@
+using Zolta.Engine;
+
+namespace Zolta.Game;
+
+/// <summary>
+/// Esc on the desktop does what a phone's back button would: closes the open pop-up, else goes back a screen.
+/// </summary>
+public sealed class MenuBackKey : Component
+{
+    public UIManager menu;
+
+    public override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape) || !menu.IsAlive()) return;
+        if (menu.settingsPanel != null && menu.settingsPanel.ActiveSelf) menu.settingsPanel_Off();
+        else if (menu.exitPanel != null && menu.exitPanel.ActiveSelf) menu.exitPanel_Off();
+        else menu.Back();
+    }
+}
