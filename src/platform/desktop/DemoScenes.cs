@@ -13,8 +13,12 @@ public static class DemoScenes
     /// <summary>Every procedural model side by side: soldiers in each pose, the guns, vehicles and props.</summary>
     public const string ModelGallery = "ModelGallery";
 
+    /// <summary>Each held gun as the player sees it, nine small views of the same desert lane (the last one aimed).</summary>
+    public const string ViewModels = "ViewModels";
+
     public static void Register()
     {
+        if (!SceneRegistry.Has(ViewModels)) SceneRegistry.Register(ViewModels, BuildViewModels);
         if (!SceneRegistry.Has(RenderTest)) SceneRegistry.Register(RenderTest, BuildRenderTest);
         if (!SceneRegistry.Has(ModelGallery)) SceneRegistry.Register(ModelGallery, BuildModelGallery);
     }
@@ -57,6 +61,44 @@ public static class DemoScenes
         Place(Models.Barrel(), level.Transform, new Vector3(5.5f, 0, -4f), 0f);
         Place(Models.Sandbags(2f), level.Transform, new Vector3(2f, 0, -4f), 0f);
         Place(Models.Tent(), level.Transform, new Vector3(11f, 0, -6f), -30f);
+    }
+
+    public static void BuildViewModels()
+    {
+        RenderSettings.FogColor = new Color(0.9f, 0.84f, 0.72f);
+        new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = MathX.LookRotation(new Vector3(-0.35f, -0.85f, -0.3f));
+        var level = new SceneObject("Level");
+        level.AddComponent<StaticBatch>();
+        Models.Part("Ground", level.Transform, Vector3.Zero, MeshFactory.Plane(300f, 300f, 8), Materials.Get("Sand"));
+        Place(Models.Building(8f, 6f, 1), level.Transform, new Vector3(0f, 0f, -30f), 0f);
+        // ZOLTA_GUN=n shows only view n, full size.
+        int only = int.TryParse(Environment.GetEnvironmentVariable("ZOLTA_GUN"), out var n) ? Math.Clamp(n, 0, 8) : -1;
+        for (int i = 0; i < 9; i++)
+        {
+            if (only >= 0 && i != only) continue;
+            // One gun layer per view so each camera sees only its own gun.
+            int layer = 16 + i, id = Math.Min(i, Models.WeaponCount - 1);
+            var eye = new SceneObject("Eye" + i) { Layer = layer };
+            eye.Transform.Position = new Vector3(-8f + i * 2f, 1.6f, 0f);
+            var cam = eye.AddComponent<Camera>();
+            cam.FieldOfView = 65f;
+            cam.NearClip = 0.03f;
+            cam.ViewportRect = only >= 0 ? new Rect(0f, 0f, 1f, 1f) : new Rect(i % 3 / 3f, i / 3 / 3f, 1f / 3f, 1f / 3f);
+            cam.CullingMask = ~(0xFFFF << 16) | (1 << layer);
+            var gun = Models.FirstPersonGun(id);
+            gun.Transform.SetParent(eye.Transform, false);
+            gun.Transform.LocalPosition = i == 8 ? Zolta.FirstPersonKit.WeaponSpec.AimPosition(id) : Zolta.FirstPersonKit.WeaponSpec.HipPosition(id);
+            gun.GetComponent<ViewModelMotion>().Enabled = false;
+            SetLayer(gun.Transform, layer);
+        }
+        var soldier = Models.Soldier();
+        soldier.Transform.SetPositionAndRotation(new Vector3(0f, 0f, -15f), MathX.Euler(0, 180f, 0));
+    }
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.SceneObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
     public static void BuildRenderTest()

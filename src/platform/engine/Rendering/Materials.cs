@@ -14,7 +14,7 @@ public static class Materials
         "Ground", "Grass", "Dirt", "Concrete", "Asphalt", "Sand", "Metal", "DarkMetal", "Gunmetal", "Camouflage",
         "Wood", "Crate", "Brick", "Plaster", "Roof", "Rust", "Barrel", "Water", "Skin", "Cloth", "Vest",
         "Helmet", "Sandbag", "Canvas", "Glass", "Window", "Rock", "Bark", "Leaves", "PalmLeaves",
-        "Canopy", "Rope", "Rotor", "Olive", "Black", "White", "Red", "Flash", "Smoke", "Blood",
+        "Canopy", "Rope", "Glove", "Rotor", "Olive", "Black", "White", "Red", "Flash", "Smoke", "Blood",
     };
 
     public static bool Has(string name) => name != null && Array.FindIndex(Names, n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) >= 0;
@@ -68,6 +68,7 @@ public static class Materials
         "leaves" => new Material("Leaves", C(0.2f, 0.36f, 0.17f), TextureKind.Grass, 1f) { DoubleSided = true },
         "palmleaves" => new Material("PalmLeaves", C(0.3f, 0.45f, 0.18f), TextureKind.Grass, 1f) { DoubleSided = true },
         "canopy" => new Material("Canopy", C(0.32f, 0.4f, 0.24f), TextureKind.Camouflage, 0.3f) { DoubleSided = true },
+        "glove" => new Material("Glove", C(0.42f, 0.38f, 0.3f), TextureKind.Cloth, 3f),
         "rope" => new Material("Rope", C(0.8f, 0.78f, 0.7f)),
         "rotor" => new Material("Rotor", C(0.12f, 0.12f, 0.12f), TextureKind.Metal, 1f),
         "olive" => new Material("Olive", C(0.32f, 0.36f, 0.22f), TextureKind.Metal, 0.6f),

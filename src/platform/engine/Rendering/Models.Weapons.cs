@@ -11,15 +11,20 @@ public static partial class Models
     // Parts of one gun, per material, in the gun's own space: grip at the origin, barrel along -Z.
     sealed class GunParts
     {
-        public readonly List<MeshInstance> Dark = new(), Metal = new(), Wood = new(), Skin = new(), Glass = new();
+        public readonly List<MeshInstance> Dark = new(), Metal = new(), Wood = new(), Skin = new(), Glass = new(), Sleeve = new();
         public Vector3 Muzzle;
         public void B(List<MeshInstance> into, Vector3 size, Vector3 at, float pitch = 0f) =>
             into.Add(new MeshInstance(MeshFactory.Box(size), Box(Vector3.One, at, MathX.Euler(pitch, 0, 0))));
         public void Tube(List<MeshInstance> into, float length, float radius, Vector3 center) =>
             into.Add(new MeshInstance(MeshFactory.Cylinder(length, radius, 10), Box(Vector3.One, center, MathX.Euler(90, 0, 0))));
+        /// <summary>A rounded limb piece from one point to another.</summary>
+        public void Limb(List<MeshInstance> into, Vector3 from, Vector3 to, float radius, Color32? shade = null) =>
+            into.Add(new MeshInstance(MeshFactory.Capsule(Vector3.Distance(from, to) + radius * 2f, radius, 10, 3), Along(from, to), shade));
+        public void Piece(List<MeshInstance> into, Vector3 size, Vector3 at, Quaternion rot, Color32? shade = null) =>
+            into.Add(new MeshInstance(MeshFactory.Box(size), Box(Vector3.One, at, rot), shade));
     }
 
-    static readonly Dictionary<int, (Mesh dark, Mesh metal, Mesh wood, Mesh skin, Mesh glass, Vector3 muzzle)> _guns = new();
+    static readonly Dictionary<int, (Mesh dark, Mesh metal, Mesh wood, Mesh skin, Mesh glass, Mesh sleeves, Vector3 muzzle)> _guns = new();
 
     /// <summary>
     /// The gun the player holds, for ids 0–7 (knife, pistol, compact SMG, shotgun, MP5, AK47, M4, sniper rifle
@@ -33,7 +38,7 @@ public static partial class Models
         {
             var p = BuildGun(weaponId);
             Mesh M(List<MeshInstance> l, string n) => l.Count == 0 ? null : MeshFactory.Merge(l, $"gun{weaponId}.{n}");
-            g = (M(p.Dark, "dark"), M(p.Metal, "metal"), M(p.Wood, "wood"), M(p.Skin, "hands"), M(p.Glass, "glass"), p.Muzzle);
+            g = (M(p.Dark, "dark"), M(p.Metal, "metal"), M(p.Wood, "wood"), M(p.Skin, "hands"), M(p.Glass, "glass"), M(p.Sleeve, "sleeves"), p.Muzzle);
             _guns[weaponId] = g;
         }
         var root = new SceneObject(GunNames[weaponId]);
@@ -41,10 +46,9 @@ public static partial class Models
         if (g.metal != null) Part("Metal", root.Transform, Vector3.Zero, g.metal, Materials.Get("Metal"));
         if (g.wood != null) Part("Wood", root.Transform, Vector3.Zero, g.wood, Materials.Get("Wood"));
         if (g.glass != null) Part("Lens", root.Transform, Vector3.Zero, g.glass, Materials.Get("Window"));
-        Tint(Part("Hands", root.Transform, Vector3.Zero, g.skin, Materials.Get("Skin")), DefaultSkin);
-        Part("Sleeves", root.Transform, Vector3.Zero, Cached("fp.sleeves", () => MeshFactory.Merge(
-            new MeshInstance(MeshFactory.Box(new Vector3(0.09f, 0.09f, 0.3f)), At(0.02f, -0.06f, 0.22f)),
-            new MeshInstance(MeshFactory.Box(new Vector3(0.09f, 0.09f, 0.3f)), Box(Vector3.One, new Vector3(-0.12f, -0.05f, 0.02f), MathX.Euler(0, -35, 0))))), Materials.Get("Camouflage"));
+        // Tactical gloves: they read on sand and sky alike, where bare skin blends into the desert.
+        Part("Hands", root.Transform, Vector3.Zero, g.skin, Materials.Get("Glove"));
+        Part("Sleeves", root.Transform, Vector3.Zero, g.sleeves, Materials.Get("Camouflage"));
         Joint("Muzzle", root.Transform, g.muzzle);
         root.AddComponent<ViewModelMotion>();
         return root;
@@ -55,8 +59,7 @@ public static partial class Models
     static GunParts BuildGun(int id)
     {
         var p = new GunParts();
-        // Right hand round the grip; the left hand supports the fore-end (set per gun).
-        p.B(p.Skin, new Vector3(0.05f, 0.08f, 0.09f), new Vector3(0.005f, -0.03f, 0.02f));
+        // The left hand supports the fore-end at this depth (set per gun); NaN: no fore-end.
         float fore = -0.25f;
         switch (id)
         {
@@ -106,8 +109,8 @@ public static partial class Models
                 p.B(p.Wood, new Vector3(0.05f, 0.055f, 0.2f), new Vector3(0, 0.045f, -0.36f));
                 p.B(p.Wood, new Vector3(0.04f, 0.1f, 0.3f), new Vector3(0, 0.0f, 0.22f), 10f);
                 p.B(p.Dark, new Vector3(0.03f, 0.1f, 0.04f), new Vector3(0, -0.02f, 0.0f), 10f);
-                p.B(p.Metal, new Vector3(0.028f, 0.1f, 0.05f), new Vector3(0, -0.03f, -0.14f), -10f);
-                p.B(p.Metal, new Vector3(0.028f, 0.08f, 0.05f), new Vector3(0, -0.1f, -0.17f), -25f);
+                p.B(p.Dark, new Vector3(0.028f, 0.1f, 0.05f), new Vector3(0, -0.03f, -0.14f), -10f);
+                p.B(p.Dark, new Vector3(0.028f, 0.08f, 0.05f), new Vector3(0, -0.1f, -0.17f), -25f);
                 p.Muzzle = new Vector3(0, 0.06f, -0.66f);
                 fore = -0.36f;
                 break;
@@ -138,8 +141,64 @@ public static partial class Models
                 fore = -0.38f;
                 break;
         }
-        if (!float.IsNaN(fore)) p.B(p.Skin, new Vector3(0.07f, 0.05f, 0.1f), new Vector3(-0.01f, 0.0f, fore));
+        GripHand(p, id == Knife);
+        if (id == Pistol) PistolSupportHand(p);
+        else if (!float.IsNaN(fore)) ForeEndHand(p, fore, ForeEndBottom(id));
         return p;
+    }
+
+    // Hands and forearms are sized for a view about half a metre in front of the eye: a forearm much thicker
+    // than a few centimetres fills the lower screen. They leave the frame at its bottom edge, never near its centre.
+    const float Forearm = 0.028f, SleeveRadius = 0.034f;
+    static readonly Color32 Knuckles = new(225, 215, 210);
+
+    // Right hand closed round the grip, the forearm running down and back out of the bottom right of the view.
+    static void GripHand(GunParts p, bool knife)
+    {
+        var tilt = MathX.Euler(knife ? 0f : 12f, 0, 0);
+        p.Piece(p.Skin, new Vector3(0.05f, 0.075f, 0.06f), new Vector3(0.008f, -0.03f, 0.028f), tilt);
+        p.Piece(p.Skin, new Vector3(0.046f, 0.07f, 0.024f), new Vector3(0.002f, -0.034f, -0.016f), tilt, Knuckles);
+        p.Piece(p.Skin, new Vector3(0.016f, 0.018f, 0.05f), new Vector3(-0.02f, 0.004f, -0.004f), MathX.Euler(0, -12, 0));
+        var wrist = new Vector3(0.012f, -0.07f, 0.058f);
+        var elbow = new Vector3(0.085f, -0.26f, 0.4f);
+        p.Limb(p.Skin, wrist, Vector3.Lerp(wrist, elbow, 0.22f), Forearm);
+        p.Limb(p.Sleeve, Vector3.Lerp(wrist, elbow, 0.18f), elbow, SleeveRadius);
+    }
+
+    // Pistol held in both hands: the left hand cups the right from below and the left, its thumb along the frame.
+    static void PistolSupportHand(GunParts p)
+    {
+        var tilt = MathX.Euler(12f, 0, 0);
+        p.Piece(p.Skin, new Vector3(0.03f, 0.075f, 0.068f), new Vector3(-0.03f, -0.04f, 0.016f), tilt);
+        p.Piece(p.Skin, new Vector3(0.058f, 0.05f, 0.022f), new Vector3(-0.006f, -0.052f, -0.036f), tilt, Knuckles);
+        p.Piece(p.Skin, new Vector3(0.016f, 0.016f, 0.055f), new Vector3(-0.024f, 0.018f, -0.03f), Quaternion.Identity);
+        var wrist = new Vector3(-0.05f, -0.075f, 0.05f);
+        var elbow = new Vector3(-0.19f, -0.26f, 0.36f);
+        p.Limb(p.Skin, wrist, Vector3.Lerp(wrist, elbow, 0.22f), Forearm);
+        p.Limb(p.Sleeve, Vector3.Lerp(wrist, elbow, 0.18f), elbow, SleeveRadius);
+    }
+
+    // Underside of the part the left hand holds.
+    static float ForeEndBottom(int id) => id switch
+    {
+        CompactSmg => 0.015f,
+        Shotgun => -0.005f,
+        Mp5 => 0.01f,
+        Ak47 => 0.0175f,
+        M4 => 0.02f,
+        _ => 0f,
+    };
+
+    // Rifles: the left palm under the fore-end, fingers up its left side, the forearm angled down and in.
+    static void ForeEndHand(GunParts p, float z, float bottom)
+    {
+        p.Piece(p.Skin, new Vector3(0.056f, 0.026f, 0.085f), new Vector3(-0.004f, bottom - 0.01f, z), Quaternion.Identity);
+        p.Piece(p.Skin, new Vector3(0.02f, 0.05f, 0.08f), new Vector3(-0.034f, bottom + 0.015f, z - 0.004f), Quaternion.Identity, Knuckles);
+        p.Piece(p.Skin, new Vector3(0.014f, 0.036f, 0.07f), new Vector3(0.031f, bottom + 0.01f, z + 0.004f), Quaternion.Identity, Knuckles);
+        var wrist = new Vector3(-0.02f, bottom - 0.03f, z + 0.05f);
+        var elbow = new Vector3(-0.17f, bottom - 0.27f, z + 0.34f);
+        p.Limb(p.Skin, wrist, Vector3.Lerp(wrist, elbow, 0.2f), Forearm);
+        p.Limb(p.Sleeve, Vector3.Lerp(wrist, elbow, 0.16f), elbow, SleeveRadius);
     }
 
     /// <summary>A hand grenade (olive body, metal lever and ring); origin at its centre.</summary>

@@ -28,6 +28,23 @@ public static partial class Models
     static Matrix4x4 Box(Vector3 size, Vector3 at) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(at);
     static Matrix4x4 Box(Vector3 size, Vector3 at, Quaternion rot) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(at);
 
+    /// <summary>Places a mesh built along +Y, centred on its origin, so it runs from one point to another.</summary>
+    static Matrix4x4 Along(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        float len = d.Length();
+        var rot = Quaternion.Identity;
+        if (len > 1e-6f)
+        {
+            d /= len;
+            var axis = Vector3.Cross(Vector3.UnitY, d);
+            float s = axis.Length();
+            if (s > 1e-6f) rot = Quaternion.CreateFromAxisAngle(axis / s, MathF.Atan2(s, d.Y));
+            else if (d.Y < 0f) rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        }
+        return Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation((from + to) * 0.5f);
+    }
+
     /// <summary>An object with a renderer, placed under a parent.</summary>
     public static SceneObject Part(string name, Transform parent, Vector3 localPosition, Mesh mesh, Material material, Quaternion? localRotation = null, Vector3? localScale = null)
     {
