@@ -60,7 +60,7 @@ public static class Materials
         "vest" => new Material("Vest", C(0.3f, 0.32f, 0.22f), TextureKind.Cloth, 2f),
         "helmet" => new Material("Helmet", C(0.33f, 0.36f, 0.25f), TextureKind.Metal, 2f),
         "sandbag" => new Material("Sandbag", C(0.7f, 0.62f, 0.45f), TextureKind.Cloth, 1.5f),
-        "canvas" => new Material("Canvas", C(0.45f, 0.45f, 0.3f), TextureKind.Cloth, 0.8f) { DoubleSided = true },
+        "canvas" => new Material("Canvas", C(0.56f, 0.54f, 0.38f), TextureKind.Cloth, 0.8f) { DoubleSided = true },
         "glass" => new Material("Glass", new Color(0.35f, 0.45f, 0.5f, 0.55f)) { Transparent = true },
         "window" => new Material("Window", C(0.12f, 0.14f, 0.16f), TextureKind.None),
         "rock" => new Material("Rock", C(0.5f, 0.48f, 0.45f), TextureKind.Concrete, 0.6f),

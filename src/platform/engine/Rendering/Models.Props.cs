@@ -94,19 +94,8 @@ public static partial class Models
     {
         var root = new SceneObject(name);
         float s = height / 6f;
-        var trunk = Part("Trunk", root.Transform, Vector3.Zero, Cached("palm.trunk", () =>
-        {
-            var parts = new List<MeshInstance>();
-            for (int i = 0; i < 10; i++)
-            {
-                float y = i * 0.6f;
-                float lean = 0.02f * i * i;
-                byte shade = (byte)(i % 2 == 0 ? 255 : 215);
-                parts.Add(new MeshInstance(MeshFactory.Frustum(0.62f, 0.2f - i * 0.008f, 0.17f - i * 0.008f, 9), At(lean, y + 0.31f, 0), new Color32(shade, shade, shade)));
-            }
-            return MeshFactory.Merge(parts);
-        }), Materials.Get("Bark"), null, new Vector3(s));
-        Part("Leaves", trunk.Transform, new Vector3(1.62f, 6.0f, 0), Cached("palm.leaves", () =>
+        var trunk = Part("Trunk", root.Transform, Vector3.Zero, Cached("palm.trunk", () => PalmTrunk(6f, PalmLean)), Materials.Get("Bark"), null, new Vector3(s));
+        Part("Leaves", trunk.Transform, new Vector3(PalmLean, 6.0f, 0), Cached("palm.leaves", () =>
         {
             var parts = new List<MeshInstance>();
             for (int i = 0; i < 8; i++)
@@ -120,6 +109,40 @@ public static partial class Models
             return MeshFactory.Merge(parts);
         }), Materials.Get("PalmLeaves"));
         return root;
+    }
+
+    // How far the crown sits off the base: a gentle bow, not a slant.
+    const float PalmLean = 0.6f;
+
+    // One smooth tapered tube bowing out along +X, with faint bark rings in the vertex colour.
+    static Mesh PalmTrunk(float height, float lean)
+    {
+        const int rows = 24, sides = 10;
+        var b = new MeshBuilder();
+        for (int r = 0; r <= rows; r++)
+        {
+            float t = (float)r / rows;
+            var c = new Vector3(lean * t * t, height * t, 0f);
+            // Slope of the bow here, so the rings stay square to the trunk.
+            var axis = Vector3.Normalize(new Vector3(2f * lean * t, height, 0f));
+            var side = Vector3.Normalize(Vector3.Cross(axis, Vector3.UnitZ));
+            float radius = MathX.Lerp(0.21f, 0.13f, t) * (r == 0 ? 1.15f : 1f);
+            byte shade = (byte)(228 + 27 * MathF.Abs(MathF.Sin(t * 20f * MathF.PI * 0.5f)));
+            for (int j = 0; j <= sides; j++)
+            {
+                float phi = 2f * MathF.PI * j / sides;
+                var n = side * MathF.Cos(phi) + Vector3.UnitZ * -MathF.Sin(phi);
+                b.AddVertex(c + n * radius, n, new Vector2((float)j / sides, t), new Color32(shade, shade, shade));
+            }
+        }
+        for (int r = 0; r < rows; r++)
+            for (int j = 0; j < sides; j++)
+            {
+                int a = r * (sides + 1) + j, up = a + sides + 1;
+                b.AddTriangle(a, a + 1, up + 1);
+                b.AddTriangle(a, up + 1, up);
+            }
+        return b.ToMesh("palm.trunk");
     }
 
     /// <summary>A pine tree about 7 m tall: a trunk and three stacked cones.</summary>
@@ -179,6 +202,11 @@ public static partial class Models
             b.AddVertex(r2, Vector3.UnitZ, new Vector2(1, 0));
             b.AddVertex(t2, Vector3.UnitZ, new Vector2(0.5f, 1));
             b.AddTriangle(i, i + 1, i + 2);
+            // Closed at the back too, so no view sees into a dark hollow.
+            int k = b.AddVertex(r1, -Vector3.UnitZ, new Vector2(0, 0));
+            b.AddVertex(l1, -Vector3.UnitZ, new Vector2(1, 0));
+            b.AddVertex(t1, -Vector3.UnitZ, new Vector2(0.5f, 1));
+            b.AddTriangle(k, k + 1, k + 2);
             return b.ToMesh("tent");
         }), Materials.Get("Canvas"));
         return root;
