@@ -32,7 +32,7 @@ public static class DemoScenes
         new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = MathX.LookRotation(new Vector3(-0.3f, -0.7f, -0.65f));
         var level = new SceneObject("Level");
         level.AddComponent<StaticBatch>();
-        Models.Part("Ground", level.Transform, Vector3.Zero, MeshFactory.Plane(80f, 80f, 8), Materials.Get("Grass"));
+        Solid(Models.Part("Ground", level.Transform, Vector3.Zero, MeshFactory.Plane(80f, 80f, 8), Materials.Get("Grass")), 80f);
 
         string[] states = { HumanoidPoser.Idle, HumanoidPoser.Walk, HumanoidPoser.Run, HumanoidPoser.Shoot, HumanoidPoser.Hit1, HumanoidPoser.Hit2, HumanoidPoser.Hit3, HumanoidPoser.Dead };
         for (int i = 0; i < states.Length; i++)
@@ -69,7 +69,7 @@ public static class DemoScenes
         new SceneObject("Sun").AddComponent<Light>().Transform.Rotation = MathX.LookRotation(new Vector3(-0.35f, -0.85f, -0.3f));
         var level = new SceneObject("Level");
         level.AddComponent<StaticBatch>();
-        Models.Part("Ground", level.Transform, Vector3.Zero, MeshFactory.Plane(300f, 300f, 8), Materials.Get("Sand"));
+        Solid(Models.Part("Ground", level.Transform, Vector3.Zero, MeshFactory.Plane(300f, 300f, 8), Materials.Get("Sand")), 300f);
         Place(Models.Building(8f, 6f, 1), level.Transform, new Vector3(0f, 0f, -30f), 0f);
         // ZOLTA_GUN=n shows only view n, full size.
         int only = int.TryParse(Environment.GetEnvironmentVariable("ZOLTA_GUN"), out var n) ? Math.Clamp(n, 0, 8) : -1;
@@ -93,6 +93,14 @@ public static class DemoScenes
         }
         var soldier = Models.Soldier();
         soldier.Transform.SetPositionAndRotation(new Vector3(0f, 0f, -15f), MathX.Euler(0, 180f, 0));
+    }
+
+    // Something for ground patches to find under the figures.
+    static void Solid(SceneObject ground, float size)
+    {
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(size, 0.2f, size);
+        box.Center = new Vector3(0f, -0.1f, 0f);
     }
 
     static void SetLayer(Transform t, int layer)

@@ -7,7 +7,7 @@ public static class EffectTextures
 {
     public const int Size = 64;
 
-    public enum Kind { Puff, Glow, Solid, BulletHole, Scorch, Blood }
+    public enum Kind { Puff, Glow, Solid, BulletHole, Scorch, Blood, Shadow }
 
     public static Color32[] Generate(Kind kind, int size = Size)
     {
@@ -27,6 +27,7 @@ public static class EffectTextures
                     Kind.Solid => A(255, 255, 255, 1f),
                     Kind.BulletHole => r < 0.35f ? A(15, 13, 12, 1f) : A(40, 36, 32, Smooth((1f - r) / 0.65f) * 0.8f),
                     Kind.Scorch => A(18, 16, 14, Smooth(1f - r / wobble) * 0.85f),
+                    Kind.Shadow => A(0, 0, 0, MathF.Pow(Smooth(1f - r), 0.7f)),
                     Kind.Blood => A(110, 8, 8, r < 0.55f * wobble + 0.1f * MathF.Sin(ang * 11f) ? 0.9f : 0f),
                     _ => A(255, 255, 255, 1f),
                 };

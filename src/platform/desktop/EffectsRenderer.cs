@@ -44,6 +44,48 @@ sealed class EffectsRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Ground patches under figures, drawn over the opaque world and under everything see-through.</summary>
+    /// <returns>Whether any were drawn (culling is then back on).</returns>
+    public bool DrawShadows(IReadOnlyList<BlobShadow> shadows, in Frustum frustum, int cullingMask, Vector3 eye)
+    {
+        if (shadows.Count == 0) return false;
+        bool begun = false;
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            float a = s.Alpha;
+            if (a <= 0.004f || (cullingMask & (1 << s.SceneObject.Layer)) == 0) continue;
+            var c = s.Center;
+            // Far away the patch is a few pixels and only flickers against the ground.
+            float d2 = Vector3.DistanceSquared(eye, c);
+            if (d2 > FadeEnd * FadeEnd) continue;
+            float r = s.Radius;
+            if (!frustum.Intersects(new Bounds(c, new Vector3(r * 2f, 0.1f, r * 2f)))) continue;
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                Rlgl.SetTexture(_tex[(int)EffectTextures.Kind.Shadow].Id);
+                begun = true;
+            }
+            float d = MathF.Sqrt(d2);
+            if (d > FadeStart) a *= 1f - (d - FadeStart) / (FadeEnd - FadeStart);
+            var n = s.Normal;
+            var u = Vector3.Normalize(Vector3.Cross(MathF.Abs(n.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, n)) * r;
+            var v = Vector3.Cross(n, u);
+            Quad(c, u, v, new Color32(255, 255, 255, (byte)(MathX.Clamp01(a) * 255f)));
+        }
+        if (!begun) return false;
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        return true;
+    }
+
+    const float FadeStart = 45f, FadeEnd = 70f;
+
     void DrawDecals(ReadOnlySpan<Decal> decals, DecalKind kind, EffectTextures.Kind tex)
     {
         bool begun = false;

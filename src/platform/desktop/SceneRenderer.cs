@@ -169,6 +169,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else DrawRenderers(world.StaticRenderers, frustum, mask, pos, true);
         int transparentCount = DrawRenderers(world.DynamicRenderers, frustum, mask, pos, false);
+        if (_effects.DrawShadows(world.Shadows, frustum, mask, pos)) _cullOff = false;
         if (BatchStatic)
             for (int i = 0; i < _batches.Count; i++)
             {

@@ -150,6 +150,12 @@ public static partial class Models
         Joint("Muzzle", rifle.Transform, new Vector3(0, 0.02f, -0.55f));
 
         root.AddComponent<HumanoidPoser>();
+        var shadow = root.AddComponent<BlobShadow>();
+        shadow.Follow = hips.Transform;
+        shadow.Radius = 0.65f;
+        // Measured from the hips, so standing is nearly the full darkness.
+        shadow.Strength = 0.8f;
+        shadow.MaxHeight = 4f;
         return root;
     }
 }

@@ -10,6 +10,7 @@ public sealed class RenderWorld : EngineSystem
     readonly List<MeshRenderer> _static = new(1024);
     readonly List<Camera> _cameras = new(4);
     readonly List<Light> _lights = new(2);
+    readonly List<BlobShadow> _shadows = new(64);
 
     public static RenderWorld For(Runtime runtime) => (runtime ?? Runtime.Current).GetSystem<RenderWorld>();
 
@@ -19,6 +20,8 @@ public sealed class RenderWorld : EngineSystem
     public IReadOnlyList<MeshRenderer> StaticRenderers => _static;
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;
+    /// <summary>Enabled ground patches under figures and props.</summary>
+    public IReadOnlyList<BlobShadow> Shadows => _shadows;
 
     /// <summary>Bumped whenever the set of static renderers changes; the host rebuilds its batches then.</summary>
     public int StaticVersion { get; private set; }
@@ -47,6 +50,29 @@ public sealed class RenderWorld : EngineSystem
         }
         r._worldIndex = -1;
         if (r._inStaticList) StaticVersion++;
+    }
+
+    internal void Add(BlobShadow s)
+    {
+        // A spawned copy carries its template's index: trust it only if it points back at this shadow.
+        int i = s._worldIndex;
+        if (i >= 0 && i < _shadows.Count && _shadows[i] == s) return;
+        s._worldIndex = _shadows.Count;
+        _shadows.Add(s);
+    }
+
+    internal void Remove(BlobShadow s)
+    {
+        int i = s._worldIndex;
+        if (i < 0) return;
+        int last = _shadows.Count - 1;
+        if (i <= last && _shadows[i] == s)
+        {
+            _shadows[i] = _shadows[last];
+            _shadows[i]._worldIndex = i;
+            _shadows.RemoveAt(last);
+        }
+        s._worldIndex = -1;
     }
 
     internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
