@@ -28,7 +28,12 @@ public sealed class RenderWorld : EngineSystem
 
     internal void Add(MeshRenderer r)
     {
-        if (r._worldIndex >= 0) return;
+        if (r._worldIndex >= 0)
+        {
+            // A spawned copy of a shown renderer arrives with its original's slot: only a slot that holds it counts.
+            var held = r._inStaticList ? _static : _dynamic;
+            if (r._worldIndex < held.Count && held[r._worldIndex] == r) return;
+        }
         var list = r._batched ? _static : _dynamic;
         r._worldIndex = list.Count;
         r._inStaticList = r._batched;
