@@ -24,6 +24,13 @@ public sealed class CutSceneController : Component
     public SceneObject camera1;
     public int selectedLevel;
 
+    public const float IntroSeconds = 40f;
+    public const float FadeSeconds = 1f;
+    public const float JumpSeconds = 0.4f;
+    public const float LeaveDoorSeconds = 1f;
+    public const string HelicopterTag = "helicop";
+    public const string FlyerTag = "Flyer";
+
     public override void Start()
     {
         selectedLevel = Prefs.GetInt("SelectedLevel");
@@ -64,30 +71,35 @@ public sealed class CutSceneController : Component
     // Each step looks the helicopter up again: once the parachute is open it is gone and the jump ends there.
     IEnumerator Jump()
     {
-        var rig = RigAnimator();
-        if (rig == null) yield break;
-        rig.SetBool("jump", true);
-        yield return Wait.Seconds(0.4f);
-        rig = RigAnimator();
-        if (rig == null) yield break;
-        rig.SetBool("helifly", true);
-        yield return Wait.Seconds(1f);
+        var crew = HelicopterAnimator();
+        if (crew == null) yield break;
+        crew.SetBool("jump", true);
+        yield return Wait.Seconds(JumpSeconds);
+        // An early parachute hides the helicopter: the jump stops at the step that finds it gone.
+        crew = HelicopterAnimator();
+        if (crew == null) yield break;
+        crew.SetBool("helifly", true);
+        yield return Wait.Seconds(LeaveDoorSeconds);
         var heli = SceneObject.FindWithTag(HelicopterTag);
         if (heli == null) yield break;
-        if (heli.Transform.ChildCount > 2) heli.Transform.GetChild(2).SceneObject.SetActive(false);
+        heli.Transform.GetChild(2).SceneObject.SetActive(false);
         var flyer = SceneObject.FindWithTag(FlyerTag);
-        if (flyer != null && flyer.Transform.ChildCount > 0) flyer.Transform.GetChild(0).SceneObject.SetActive(true);
+        if (flyer == null) yield break;
+        flyer.Transform.GetChild(0).SceneObject.SetActive(true);
     }
 
     public void openParachuteButton()
     {
-        openParachuteBtn?.SetActive(false);
+        openParachuteBtn.SetActive(false);
         var flyer = SceneObject.FindWithTag(FlyerTag);
         flyer.Transform.SetParent(null, true);
-        SceneObject.FindWithTag(HelicopterTag)?.SetActive(false);
+        SceneObject.FindWithTag(HelicopterTag).SetActive(false);
         var body = flyer.Transform.GetChild(1);
         body.SceneObject.SetActive(true);
         body.SetParent(null, true);
         flyer.SetActive(false);
     }
+
+    static Animator HelicopterAnimator() =>
+        SceneObject.FindWithTag(HelicopterTag)?.Transform.GetChild(1).SceneObject.GetComponent<Animator>();
 }

@@ -1,33 +1,40 @@
 using Zolta.Engine;
+using Zolta.TouchControls;
 
 namespace Zolta.Game;
 
 /// <summary>
-/// Space or Enter on the desktop presses whichever of the jump and parachute buttons is showing. With the
-/// environment variable ZOLTA_CUTSCENE_AUTOPLAY set, each button presses itself after a moment (for
-/// looking at the whole insertion without a player).
+/// Keys and the pad press the on-screen buttons, so they look pressed and act on release like a finger:
+/// Space or the pad's bottom button jumps, and Space, E or the same pad button opens the parachute.
 /// </summary>
 public sealed class CutSceneKeys : Component
 {
-    public const string AutoplayVariable = "ZOLTA_CUTSCENE_AUTOPLAY";
+    public TouchButton jumpButton;
+    public TouchButton openParachuteButton;
 
-    public CutSceneController controller;
-    public bool autoplay;
-    public float autoplayDelay = 1.5f;
-    float _shown;
-
-    public override void Awake() => autoplay |= !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(AutoplayVariable));
+    [NoCopy] TouchButton _held;
 
     public override void Update()
     {
-        if (!controller.IsAlive()) return;
-        bool jumpShown = controller.jumpButton != null && controller.jumpButton.ActiveInHierarchy;
-        bool chuteShown = controller.openParachuteBtn != null && controller.openParachuteBtn.ActiveInHierarchy;
-        _shown = jumpShown || chuteShown ? _shown + Time.DeltaTime : 0f;
-        bool press = Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || (autoplay && _shown >= autoplayDelay);
-        if (!press) return;
-        _shown = 0f;
-        if (jumpShown) controller.jumpNow();
-        else if (chuteShown) controller.openParachuteButton();
+        bool jumpShown = Shown(jumpButton), openShown = Shown(openParachuteButton);
+        // E only opens the parachute, so it cannot jump by accident.
+        bool withE = _held != null ? ReferenceEquals(_held, openParachuteButton) : !jumpShown;
+        bool pressed = Input.GetKeyDown(Key.Space) || Input.GetGamepadButtonDown(GamepadButton.South) || (withE && Input.GetKeyDown(Key.E));
+        bool held = Input.GetKey(Key.Space) || Input.GetGamepadButton(GamepadButton.South) || (withE && Input.GetKey(Key.E));
+
+        if (_held == null && pressed)
+        {
+            _held = jumpShown ? jumpButton : openShown ? openParachuteButton : null;
+            _held?.PressFromKey(true);
+        }
+        // A tap shorter than a frame presses and releases in the same frame.
+        if (_held != null && !held)
+        {
+            var b = _held;
+            _held = null;
+            if (b.IsAlive()) b.PressFromKey(false);
+        }
     }
+
+    static bool Shown(TouchButton b) => b.IsAlive() && b.IsActiveAndEnabled;
 }

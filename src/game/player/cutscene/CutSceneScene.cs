@@ -5,9 +5,9 @@ using static Zolta.Game.MenuUi;
 namespace Zolta.Game;
 
 /// <summary>
-/// The scene "CutScene": the selected level's ground under its sky, the intro helicopter with its two
-/// cameras, the escort helicopter that the drop copy is made from, the drop points of all twenty levels,
-/// the fade, and the jump and parachute buttons.
+/// The helicopter insertion scene that the main menu's play button opens: the selected level's map under
+/// its sky, the intro flight with its two cameras, the hovering helicopter kept as a template for the drop
+/// point, the fade, the two buttons and the ads object.
 /// </summary>
 public static class CutSceneScene
 {
@@ -18,67 +18,174 @@ public static class CutSceneScene
     [SceneBuilder(Name)]
     static void BuildScene() => Build();
 
-    public static CutSceneController Build()
+    /// <summary>What the scene is made of, for callers that look inside.</summary>
+    public sealed class Parts
     {
-        GameData.Create();
-        int index = Prefs.GetInt("SelectedLevel");
-        var layouts = new LevelLayout[LevelLayouts.Count];
-        for (int i = 0; i < layouts.Length; i++)
-        {
-            try { layouts[i] = LevelLayouts.Load(i); }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                Log.Error($"{LevelLayouts.FileName(i)} unreadable: {e.Message}");
-                layouts[i] = new LevelLayout { Name = LevelBuilder.RootName(i) };
-            }
-        }
-        var layout = index >= 0 && index < layouts.Length ? layouts[index] : new LevelLayout();
+        public CutSceneController Controller;
+        public LevelRoot Level;
+        public AnimationClipData IntroClip;
+        public CutSceneUi Ui;
+    }
+
+    public static Parts Build()
+    {
+        int level = Math.Clamp(Prefs.IsOpen ? Prefs.GetInt("SelectedLevel") : 0, 0, LevelLayouts.Count - 1);
+        var parts = new Parts();
 
         var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.Intensity = 1.05f;
-        Ground(layout);
-        if (index >= 0 && index < layouts.Length)
-        {
-            var level = LevelBuilder.Build(layout, index, null, withActors: false).LevelObj;
-            var root = level.GetComponent<LevelRoot>();
-            // Nobody walks here: the map is only looked at and landed on.
-            root.BakeOnEnable = false;
-            level.SetActive(true);
-        }
-        LevelAmbience.Apply(layout.Setting, sun);
+        sun.Intensity = 1.0f;
+
+        var levelRoot = BuildLevel(level, sun);
+        parts.Level = levelRoot;
 
         var controller = new SceneObject("CutSceneController").AddComponent<CutSceneController>();
-        var drops = new SceneObject("Drop Points");
-        controller.playerPositions = new SceneObject[layouts.Length];
-        for (int i = 0; i < layouts.Length; i++)
+        parts.Controller = controller;
+        controller.playerPositions = DropPoints(level, levelRoot);
+
+        var drop = levelRoot.DropPoint;
+        var area = AreaOf(levelRoot.Layout);
+        var solids = levelRoot.Layout != null ? LevelGeometry.Expand(levelRoot.Layout) : new List<LevelSolid>();
+        parts.IntroClip = IntroFlightPath.Build(drop.Position, MathX.ToEuler(drop.Rotation).Y, area, CutSceneController.IntroSeconds,
+            p => HighestTop(solids, p, 8f, area.GroundY));
+        BuildIntro(controller, parts.IntroClip);
+
+        var templates = new SceneObject("Templates");
+        templates.SetActive(false);
+        var fly = InsertionHelicopter.Build(templates.Transform);
+        controller.flyHelicopter = fly.Root;
+        controller.parachutePlayer = fly.ParachuteBody;
+        fly.Root.SetActive(false);
+
+        var ui = CutSceneUi.Build(levelRoot.Layout?.Name, level);
+        parts.Ui = ui;
+        controller.fadeImage = ui.Fade;
+        controller.jumpButton = ui.JumpGroup;
+        controller.openParachuteBtn = ui.OpenGroup;
+        ui.JumpButton.BindTap(controller.jumpNow);
+        ui.OpenButton.BindTap(controller.openParachuteButton);
+
+        AdsSceneKit.AddAdsController();
+        return parts;
+    }
+
+    static LevelRoot BuildLevel(int level, Light sun)
+    {
+        var parent = new SceneObject("Level");
+        LevelDesing design;
+        try { design = LevelBuilder.Build(level, parent.Transform, withActors: false); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            var p = new SceneObject("Drop " + (i + 1), drops.Transform);
-            p.Transform.Position = layouts[i].Drop.Position;
-            p.Transform.Rotation = layouts[i].Drop.Rotation;
-            controller.playerPositions[i] = p;
+            // An unreadable map still gets ground to land on, so the cutscene can end.
+            Log.Error($"{LevelLayouts.FileName(level)} unreadable: {e.Message}");
+            design = LevelBuilder.Build(StandInLayout(level), level, parent.Transform, withActors: false);
         }
+        var root = design.LevelObj.GetComponent<LevelRoot>();
+        // Nobody walks here: no navigation to bake.
+        root.BakeOnEnable = false;
+        root.ApplyAmbience = false;
+        design.LevelObj.SetActive(true);
+        LevelAmbience.Apply(root.Layout?.Setting, sun);
+        return root;
+    }
 
-        var drop = layout.Drop;
-        var heading = Vector3.Transform(MathX.Forward, drop.Rotation);
-        var introFrom = drop.Position - heading * 700f + new Vector3(0f, 30f, 0f);
-        var introTo = drop.Position - heading * 60f;
-        BuildIntro(controller, introFrom, introTo);
+    static LevelLayout StandInLayout(int level) => new()
+    {
+        Name = LevelBuilder.RootName(level),
+        Drop = new Pose { Position = new Vector3(0f, 55f, 40f) },
+        Geometry =
+        {
+            new GeometryPiece { Kind = "box", Name = "Ground", Position = new Vector3(0f, -2f, 0f), Size = new Vector3(160f, 2f, 160f),
+                Material = "ground", Tag = LevelVocabulary.TerrainTag, Layer = Layers.Terrain },
+        },
+    };
 
-        controller.flyHelicopter = FlyHelicopter(drop.Position + Vector3.Transform(EscortOffset, drop.Rotation), drop.Rotation);
-        controller.flyHelicopter.SetActive(false);
+    /// <summary>One marker per level at its drop point; the selected level's is the one its map carries.</summary>
+    static SceneObject[] DropPoints(int selected, LevelRoot selectedRoot)
+    {
+        var holder = new SceneObject("PlayerPositions");
+        var all = new SceneObject[LevelLayouts.Count];
+        for (int i = 0; i < all.Length; i++)
+        {
+            var marker = new SceneObject($"DropPoint{i + 1:00}", holder.Transform);
+            if (i == selected)
+                marker.Transform.SetPositionAndRotation(selectedRoot.DropPoint.Position, selectedRoot.DropPoint.Rotation);
+            else
+            {
+                try
+                {
+                    var d = LevelLayouts.Load(i).Drop;
+                    marker.Transform.SetPositionAndRotation(d.Position, d.Rotation);
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                {
+                    Log.Error($"{LevelLayouts.FileName(i)} unreadable: {e.Message}");
+                    marker.Transform.SetPositionAndRotation(selectedRoot.DropPoint.Position, selectedRoot.DropPoint.Rotation);
+                }
+            }
+            all[i] = marker;
+        }
+        return all;
+    }
 
-        var cam = new SceneObject("Drop Camera") { Tag = Camera.MainCameraTag };
-        var c = cam.AddComponent<Camera>();
-        c.FarClip = 900f;
-        c.FieldOfView = 55f;
-        c.Enabled = false;
-        cam.AddComponent<AudioListener>().Enabled = false;
-        var follow = cam.AddComponent<InsertionCamera>();
-        follow.introCameras = new[] { controller.helicopterCamera, controller.camera1 };
+    static IntroFlightPath.Area AreaOf(LevelLayout layout)
+    {
+        var t = layout?.Terrain;
+        if (t == null) return new IntroFlightPath.Area(Vector3.Zero, new Vector2(150f, 150f), 0f);
+        return new IntroFlightPath.Area(t.Position, new Vector2(t.Size.X, t.Size.Z), t.Position.Y + t.Size.Y);
+    }
 
-        BuildUi(controller, layout, index);
-        new SceneObject("Cutscene Keys").AddComponent<CutSceneKeys>().controller = controller;
-        return controller;
+    /// <summary>The highest solid top within a radius of a ground point, so a watching camera stands clear of roofs and masts.</summary>
+    static float HighestTop(List<LevelSolid> solids, Vector3 p, float radius, float ground)
+    {
+        float top = ground;
+        foreach (var s in solids)
+        {
+            float reach = radius + 0.5f * MathF.Max(s.Size.X, s.Size.Z) * 1.42f;
+            var d = s.Center - p;
+            if (d.X * d.X + d.Z * d.Z > reach * reach) continue;
+            top = MathF.Max(top, s.Center.Y + 0.5f * s.Size.Y);
+        }
+        return top;
+    }
+
+    static void BuildIntro(CutSceneController controller, AnimationClipData clip)
+    {
+        var root = new SceneObject("IntroFlight");
+
+        var heli = new SceneObject(IntroFlightPath.HelicopterPath, root.Transform);
+        var model = Models.Helicopter();
+        model.Name = "Model";
+        model.Transform.SetParent(heli.Transform, false);
+        InsertionHelicopter.Spin(heli, model);
+        InsertionHelicopter.RotorSound(heli);
+        var buddy = Models.Soldier(name: "Squadmate");
+        buddy.Transform.SetParent(heli.Transform, false);
+        buddy.Transform.SetLocalPositionAndRotation(new Vector3(1.0f, 0.25f, -0.6f), MathX.LookRotation(Vector3.UnitX));
+        SoldierRig.Pose(buddy, SoldierPose.Seated);
+
+        var heliCam = new SceneObject("HelicopterCamera", heli.Transform);
+        var hc = heliCam.AddComponent<Camera>();
+        hc.FieldOfView = 62f;
+        hc.FarClip = 1500f;
+        // No ears of its own: riding along, the rotor is simply loud (one listener at a time).
+        heliCam.SetActive(false);
+
+        var cam1 = new SceneObject(IntroFlightPath.Camera1Path, root.Transform);
+        var c1 = cam1.AddComponent<Camera>();
+        c1.FieldOfView = 40f;
+        c1.FarClip = 1500f;
+        cam1.AddComponent<AudioListener>();
+
+        var anim = root.AddComponent<NamedAnimation>();
+        anim.AddClip(clip);
+        anim.DefaultClip = clip.Name;
+        // The first pose at once, so nothing is seen out of place before the clip's first frame.
+        var first = IntroFlightPath.HelicopterAt(clip, 0f);
+        heli.Transform.LocalPosition = first;
+
+        controller.helicopter = heli;
+        controller.helicopterCamera = heliCam;
+        controller.camera1 = cam1;
     }
 
     // A wide plain under the map so the flight in crosses country, not the void; it has no collider.

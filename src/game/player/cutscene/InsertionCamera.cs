@@ -4,74 +4,68 @@ using Zolta.Engine;
 namespace Zolta.Game;
 
 /// <summary>
-/// The view after the intro: the helicopter's open door while the player gets ready, the falling body from
-/// above, then the parachute from behind. Switches itself on once the intro cameras are gone.
+/// The view once the helicopter hovers over the drop point: beside the open door, watching the soldier in
+/// it; then after him as he drops, and behind and above him under the canopy down to the ground. It follows
+/// whichever of the three bodies is shown, the latest first.
 /// </summary>
 public sealed class InsertionCamera : Component
 {
-    public SceneObject[] introCameras = Array.Empty<SceneObject>();
-    public float follow = 3f;
+    public Transform helicopter;
+    public SceneObject jumper;
+    public SceneObject faller;
+    public SceneObject parachuteBody;
 
-    Camera _camera;
-    AudioListener _ears;
-    SceneObject _heli;
-    Transform _flyer, _falling, _chute;
-    bool _placed;
+    /// <summary>Offsets in the helicopter's frame as it was placed (right, up, back).</summary>
+    public Vector3 doorView = new(9f, 2.2f, 10f);
+    public Vector3 fallView = new(4.5f, 3.2f, 5f);
+    public Vector3 canopyView = new(4f, 3.5f, 10f);
+    public float follow = 3.5f;
+    public float turn = 7f;
 
-    public override void Start()
-    {
-        _camera = GetComponent<Camera>();
-        _ears = GetComponent<AudioListener>();
-        if (_camera != null) _camera.Enabled = false;
-        if (_ears != null) _ears.Enabled = false;
-    }
+    [NoCopy] bool _placed;
+    [NoCopy] Quaternion _frame;
+
+    public override void Start() => _frame = Transform.Parent != null ? Transform.Parent.Rotation : Quaternion.Identity;
 
     public override void LateUpdate()
     {
-        if (_camera == null) return;
-        if (!_camera.Enabled)
+        Vector3 focus, offset;
+        if (Shown(parachuteBody))
         {
-            foreach (var c in introCameras) if (c != null && c.ActiveInHierarchy) return;
-            _camera.Enabled = true;
-            if (_ears != null) _ears.Enabled = true;
+            focus = parachuteBody.Transform.Position + new Vector3(0f, 2.2f, 0f);
+            offset = canopyView;
         }
-        if (_heli == null)
+        else if (Shown(faller))
         {
-            _heli = SceneObject.FindWithTag(CutSceneController.HelicopterTag);
-            if (_heli == null) return;
-            _flyer = _heli.GetComponent<InsertionHelicopter>()?.flyer?.Transform;
-            if (_flyer != null && _flyer.ChildCount > 1)
-            {
-                _falling = _flyer.GetChild(0);
-                _chute = _flyer.GetChild(1);
-            }
+            focus = faller.Transform.Position;
+            offset = fallView;
         }
-
-        Vector3 eye, look;
-        if (_chute != null && _chute.SceneObject.ActiveInHierarchy)
+        else if (Shown(jumper))
         {
-            var p = _chute.Position;
-            eye = p + new Vector3(6f, 5f, 13f);
-            look = p + new Vector3(0f, 2.2f, 0f);
+            focus = jumper.Transform.Position + new Vector3(0f, 0.8f, 0f);
+            offset = doorView;
         }
-        else if (_falling != null && _falling.SceneObject.ActiveInHierarchy)
+        else if (helicopter.IsAlive())
         {
-            var p = _falling.Position;
-            eye = p + new Vector3(3f, 7f, 6f);
-            look = p + new Vector3(0f, -4f, 0f);
-        }
-        else if (_heli.IsAlive() && _heli.ActiveInHierarchy)
-        {
-            var t = _heli.Transform;
-            eye = t.TransformPoint(new Vector3(13f, 0.5f, 11f));
-            look = t.TransformPoint(new Vector3(2f, -1.2f, 0.4f));
+            focus = helicopter.Position + new Vector3(0f, 1.5f, 0f);
+            offset = doorView;
         }
         else return;
 
-        float k = _placed ? 1f - MathF.Exp(-follow * Time.DeltaTime) : 1f;
-        _placed = true;
-        Transform.Position = Vector3.Lerp(Transform.Position, eye, k);
-        var dir = look - Transform.Position;
-        if (dir.LengthSquared() > 1e-4f) Transform.Rotation = MathX.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+        var desired = focus + Vector3.Transform(offset, _frame);
+        float dt = Time.DeltaTime;
+        if (!_placed)
+        {
+            _placed = true;
+            Transform.Position = desired;
+            Transform.Rotation = MathX.LookRotation(Vector3.Normalize(focus - desired));
+            return;
+        }
+        Transform.Position = Vector3.Lerp(Transform.Position, desired, 1f - MathF.Exp(-follow * dt));
+        var look = focus - Transform.Position;
+        if (look.LengthSquared() < 1e-6f) return;
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, MathX.LookRotation(Vector3.Normalize(look)), 1f - MathF.Exp(-turn * dt));
     }
+
+    static bool Shown(SceneObject o) => o.IsAlive() && o.ActiveInHierarchy;
 }
