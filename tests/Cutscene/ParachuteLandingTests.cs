@@ -22,12 +22,12 @@ public class ParachuteLandingTests
         /// <summary>The body exactly as the cutscene authors it, freed from its helicopter at a height.</summary>
         public SceneObject Body(Vector3 at, bool withLift = true)
         {
-            var parts = InsertionHelicopter.Build();
+            var parts = DropHelicopter.Build();
             var body = parts.ParachuteBody;
             body.Transform.SetParent(null, false);
             body.Transform.Position = at;
             if (!withLift) SceneObject.Destroy(body.GetComponent<ConstantForce>());
-            SceneObject.Destroy(parts.Root);
+            SceneObject.Destroy(parts.Helicopter);
             body.SetActive(true);
             return body;
         }
@@ -44,7 +44,7 @@ public class ParachuteLandingTests
     }
 
     [Theory]
-    [InlineData(true, InsertionHelicopter.DescentSpeed)]
+    [InlineData(true, DropHelicopter.DescentSpeed)]
     [InlineData(false, 9.81f)]
     public void Under_a_drag_of_one_the_fall_settles_at_a_steady_speed_and_never_exceeds_it(bool withLift, float steady)
     {
@@ -104,7 +104,7 @@ public class ParachuteLandingTests
         var flyer = new SceneObject("Flyer") { Tag = CutSceneController.FlyerTag };
         var first = new SceneObject("FreeFall", flyer.Transform);
         var anim = first.AddComponent<Animator>();
-        anim.Controller = InsertionHelicopter.CrewController();
+        anim.Controller = DropHelicopter.CrewController();
         w.Body(new Vector3(0f, 3f, 0f));
         w.Runner.RunGameSeconds(3f);
         Assert.Equal(1, w.Loads);

@@ -4,16 +4,12 @@ using Zolta.Engine;
 namespace Zolta.Game;
 
 /// <summary>
-/// The helicopter insertion: a 40-second intro flight, a fade to the helicopter hovering at the selected
-/// level's drop point, then the player's jump and parachute on the two on-screen buttons.
+/// The helicopter insertion: a fixed intro flight, a fade to the helicopter hovering over the selected
+/// level's drop point, then the player's two taps: jump, and open the parachute.
 /// </summary>
 public sealed class CutSceneController : Component
 {
-    public const string HelicopterTag = "helicop";
-    public const string FlyerTag = "Flyer";
-    public const float IntroSeconds = 40f;
-
-    public SceneObject[] playerPositions = Array.Empty<SceneObject>();
+    public SceneObject[] playerPositions;
     public SceneObject flyHelicopter;
     public SceneObject parachutePlayer;
     public SceneObject fadeImage;
@@ -40,35 +36,26 @@ public sealed class CutSceneController : Component
     IEnumerator Intro()
     {
         yield return Wait.Seconds(IntroSeconds);
-        var fade = fadeImage?.GetComponent<Animator>();
-        fade?.SetBool("fade", true);
-        yield return Wait.Seconds(1f);
-        fade?.SetBool("fade", false);
+        fadeImage.GetComponent<Animator>().SetBool("fade", true);
+        yield return Wait.Seconds(FadeSeconds);
+        fadeImage.GetComponent<Animator>().SetBool("fade", false);
         flyHelicopter.SetActive(true);
         var drop = playerPositions[selectedLevel].Transform;
         SceneObject.Spawn(flyHelicopter, drop.Position, drop.Rotation);
-        jumpButton?.SetActive(true);
-        RigAnimator()?.SetBool("idle", true);
-        helicopterCamera?.SetActive(false);
-        helicopter?.SetActive(false);
-        camera1?.SetActive(false);
-    }
-
-    /// <summary>The animator of the jump on the helicopter's second child, or null once the helicopter is gone.</summary>
-    static Animator RigAnimator()
-    {
-        var heli = SceneObject.FindWithTag(HelicopterTag);
-        return heli == null || heli.Transform.ChildCount < 2 ? null : heli.Transform.GetChild(1).SceneObject.GetComponent<Animator>();
+        jumpButton.SetActive(true);
+        HelicopterAnimator().SetBool("idle", true);
+        helicopterCamera.SetActive(false);
+        helicopter.SetActive(false);
+        camera1.SetActive(false);
     }
 
     public void jumpNow()
     {
-        jumpButton?.SetActive(false);
-        openParachuteBtn?.SetActive(true);
+        jumpButton.SetActive(false);
+        openParachuteBtn.SetActive(true);
         StartSequence(Jump());
     }
 
-    // Each step looks the helicopter up again: once the parachute is open it is gone and the jump ends there.
     IEnumerator Jump()
     {
         var crew = HelicopterAnimator();

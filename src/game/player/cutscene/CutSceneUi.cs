@@ -5,8 +5,8 @@ using Zolta.TouchControls;
 namespace Zolta.Game;
 
 /// <summary>
-/// The cutscene's screen: the level's name early in the flight, the two big buttons each with its caption
-/// at the top of the screen, and the full-screen fade above everything.
+/// The cutscene's screen: the two big buttons, each with its caption at the top of the screen, and the
+/// full-screen fade above everything.
 /// </summary>
 public sealed class CutSceneUi
 {
@@ -19,7 +19,6 @@ public sealed class CutSceneUi
     public Label JumpCaption, OpenCaption;
     public SceneObject Fade;
     public UIImage FadeImage;
-    public Label Title;
 
     public const string JumpCaptionText = "Jump!";
     public const string OpenCaptionText = "Open your parachute";
@@ -27,13 +26,11 @@ public sealed class CutSceneUi
     static readonly Color JumpColour = new(0.93f, 0.5f, 0.12f, 0.95f);
     static readonly Color OpenColour = new(0.2f, 0.62f, 0.3f, 0.95f);
 
-    public static CutSceneUi Build(string levelName, int levelIndex)
+    public static CutSceneUi Build()
     {
         var ui = new CutSceneUi();
         ui.Canvas = TouchLayout.CreateCanvas("CutSceneUI", 20);
         var t = ui.Canvas.Transform;
-
-        ui.Title = TitleCard(t, levelIndex, levelName);
 
         (ui.JumpGroup, ui.JumpButton, ui.JumpCaption) = Group(t, "JumpButton", JumpCaptionText, "JUMP", "icon_jump", "Space", JumpColour);
         (ui.OpenGroup, ui.OpenButton, ui.OpenCaption) = Group(t, "OpenParachuteButton", OpenCaptionText, "OPEN PARACHUTE", "", "Space / E", OpenColour);
@@ -150,29 +147,5 @@ public sealed class CutSceneUi
         l.Alignment = TextAnchor.MiddleCenter;
         l.Wrap = false;
         l.Color = new Color(1f, 0.93f, 0.55f, 1f);
-    }
-
-    /// <summary>"Level 3" and the map's name, fading in and out early in the flight.</summary>
-    static Label TitleCard(Transform canvas, int levelIndex, string levelName)
-    {
-        var o = new SceneObject("LevelTitle", canvas);
-        o.AddComponent<UIRect>().SetAnchored(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1000f, 110f), new Vector2(0.5f, 0.5f));
-        var l = o.AddComponent<Label>();
-        l.Text = string.IsNullOrEmpty(levelName) ? $"Level {levelIndex + 1}" : $"Level {levelIndex + 1}\n{levelName}";
-        l.FontSize = 40f;
-        l.Bold = true;
-        l.Alignment = TextAnchor.MiddleCenter;
-        l.Outline = true;
-        l.Shadow = true;
-        l.Color = new Color(1f, 1f, 1f, 0f);
-        void Alpha(float a)
-        {
-            l.Color = l.Color.WithAlpha(a);
-            l.OutlineColor = l.OutlineColor.WithAlpha(a);
-            l.ShadowColor = l.ShadowColor.WithAlpha(0.5f * a);
-        }
-        var anim = o.AddComponent<NamedAnimation>();
-        anim.AddClip(new AnimationClipData("Title", 7f).Float("alpha", Alpha, (0f, 0f), (1.5f, 0f), (2.5f, 1f), (5.5f, 1f), (6.5f, 0f), (7f, 0f)));
-        return l;
     }
 }

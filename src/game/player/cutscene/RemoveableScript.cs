@@ -2,29 +2,35 @@ using Zolta.Engine;
 
 namespace Zolta.Game;
 
-/// <summary>On the parachuting body: keeps its fall slow and ends the insertion when it touches the ground.</summary>
+/// <summary>On the parachuting body: keeps the canopy's drag on, and ends the cutscene when it reaches the ground.</summary>
 public sealed class RemoveableScript : Component
 {
+    public Transform parachute;
+
+    public const string GroundTag = "Terrain";
     public const string LandingScene = "Loading 1";
 
-    public Transform parachute;
-    Rigidbody _body;
+    [NoCopy] Rigidbody _body;
+    [NoCopy] bool _landed;
 
-    public override void Awake() => _body = GetComponent<Rigidbody>();
+    public override void Start() => _body = GetComponent<Rigidbody>();
 
     public override void Update()
     {
-        if (_body != null) _body.Drag = 1f;
+        if (_body.IsAlive()) _body.Drag = 1f;
     }
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (collision.SceneObject == null || !collision.SceneObject.CompareTag("Terrain")) return;
+        if (_landed || !collision.SceneObject.IsAlive() || !collision.SceneObject.CompareTag(GroundTag)) return;
+        // Two ground pieces touched in one step must not ask for the next scene twice.
+        _landed = true;
         Scenes.Load(LandingScene);
-        var flyer = SceneObject.FindWithTag(CutSceneController.FlyerTag);
-        if (flyer == null || flyer.Transform.ChildCount == 0) return;
-        var animator = flyer.Transform.GetChild(0).SceneObject.GetComponent<Animator>();
-        animator?.SetBool("idle", true);
-        animator?.SetBool("jump", true);
+        var flyer = SceneObject.FindWithTag("Flyer");
+        if (!flyer.IsAlive()) return;
+        var anim = flyer.Transform.GetChild(0).SceneObject.GetComponent<Animator>();
+        if (anim == null) return;
+        anim.SetBool("idle", true);
+        anim.SetBool("jump", true);
     }
 }
