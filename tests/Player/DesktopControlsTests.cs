@@ -90,6 +90,22 @@ public class DesktopControlsTests
     }
 
     [Fact]
+    public void A_click_pressed_and_released_within_one_frame_still_fires_one_shot()
+    {
+        // Touchpad taps send the press and the release back to back.
+        using var s = new Scene();
+        var weapons = SceneObject.FindFirst<PlayerWeapons>();
+        s.H.RunUntil(() => weapons.CurrentWeaponBehavior is { haveWeapon: true, lowerAmount: <= 0.01f });
+        s.H.RunGameSeconds(1f);
+        var gun = weapons.CurrentWeaponBehavior;
+        int before = gun.bulletsLeft;
+        s.Devices.QueueMouseButton(0, true);
+        s.Devices.QueueMouseButton(0, false);
+        s.H.Frames(6);
+        Assert.Equal(before - 1, gun.bulletsLeft);
+    }
+
+    [Fact]
     public void The_cursor_jump_as_the_pointer_locks_is_not_taken_as_a_turn()
     {
         using var s = new Scene(closeObjective: false);
