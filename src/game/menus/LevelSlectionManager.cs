@@ -19,10 +19,12 @@ public sealed class LevelSlectionManager : Component
 
     public override void Start() => audi = GetComponent<AudioSource>();
 
+    Sequence _unlockStep;
+
+    // One step at a time: several in flight would highlight the first entry again after the player chose another.
     public override void Update()
     {
-        // One step starts every frame until the first of them has finished.
-        if (once) StartSequence(UnlockStep());
+        if (once && (_unlockStep == null || _unlockStep.IsDone)) _unlockStep = StartSequence(UnlockStep());
     }
 
     IEnumerator UnlockStep()
