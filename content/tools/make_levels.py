@@ -102,13 +102,14 @@ def dust_road(i=0):
     # Checkpoint at the village gate.
     L.sandbag_nest(-6, 18, yaw=180, open_side="back")
     L.sandbag_nest(6, 18, yaw=180, open_side="back")
-    L.fence(0, 24, 5, material="metal", h=1.1)
+    # A short barrier: the player can slip past on either side, in the guards' view.
+    L.fence(0, 24, 3, material="metal", h=1.1)
     L.crates(-9, 30, yaw=10)
     L.crates(10, 8, yaw=-20, n=2)
     L.barrel_prop(-10, 12)
     L.barrel(0, 17)
-    L.soldier(-6, 18, 180, wps=[(-6, 18), (-8, 6)], zone=10)
-    L.soldier(6, 18, 180, wps=[(6, 18), (7, 3)], zone=10)
+    L.soldier(-6, 18, 180, wps=[(-6, 18), (-8, 6)], zone=16)
+    L.soldier(6, 18, 180, wps=[(6, 18), (7, 3)], zone=16)
     L.soldier(0, -2, 0, start="WALKER", wps=[(0, -20), (-4, -36), (0, 4)])
     x, y, z = L.inside(h3, 0, 0)
     L.soldier(x, z, 90, wps=[(x, z), (-6, -18)])
