@@ -65,7 +65,9 @@ public static class CutSceneScene
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         cam.FarClip = 1500f;
-        camObj.AddComponent<AudioListener>();
+        // Off until the intro's own cameras and ears are gone (it switches itself on).
+        cam.Enabled = false;
+        camObj.AddComponent<AudioListener>().Enabled = false;
         parts.JumpCamera = camObj.AddComponent<InsertionCamera>();
         parts.JumpCamera.introCameras = new[] { controller.helicopterCamera, controller.camera1 };
 
