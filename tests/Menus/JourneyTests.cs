@@ -52,4 +52,19 @@ public class JourneyTests
         for (int i = 0; i < levels.Length; i++) Assert.Equal(i == 0, levels[i].LevelObj.ActiveSelf);
         Assert.Empty(f.Errors);
     }
+
+    [Fact]
+    public void A_returning_player_sees_the_first_scenes_loading_bar_and_then_the_menu()
+    {
+        using var f = new MenuFixture(1f / 30f);
+        Prefs.SetInt("UserContest", 2);
+
+        f.Runner.LoadScene(SceneRegistry.NameAt(0));
+        f.Runner.RunGameSeconds(2.1f);
+        Assert.Equal(LoadingScenes.Splash, Scenes.ActiveName);
+        Assert.Equal("34%", SceneObject.FindFirst<loding>().progressText.Text);
+
+        Assert.True(Reach(f, MainMenuScene.Name, 3f));
+        Assert.Empty(f.Errors);
+    }
 }

@@ -47,7 +47,7 @@ public static class LoadingScenes
         AdsSceneKit.AddBannerController();
         var screen = Screen<loding1>("Level Loading Screen", "DEPLOYING", 2);
         int index = Prefs.GetInt("SelectedLevel");
-        var missions = GameData.Instance.IsAlive() ? GameData.Instance.Missions : null;
+        var missions = GameData.Create().Missions;
         if (missions != null && missions.Length > 0 && index >= 0 && index < missions[0].Levels.Length)
         {
             Text("Level", screen.Transform, TopCentre, new Vector2(0f, 300f), new Vector2(1000f, 50f), "LEVEL " + (index + 1), 40f, TextAnchor.MiddleCenter, Gold, bold: true);
@@ -67,7 +67,7 @@ public static class LoadingScenes
         var t = canvas.Transform;
         Image(Fill("Backdrop", t), new Color(0.06f, 0.07f, 0.07f, 1f));
         var glow = Node("Glow", t, Centre, new Vector2(0f, -80f), new Vector2(1100f, 700f));
-        Image(glow, new Color(0.55f, 0.4f, 0.12f, 0.18f), Sprite.Named("circle"));
+        Image(glow, new Color(0.75f, 0.52f, 0.14f, 0.3f), MenuArt.Glow);
         var bottom = Fill("Bottom Shade", t);
         bottom.AnchorMin = new Vector2(0f, 0.55f);
         bottom.AnchorMax = new Vector2(1f, 1.45f);

@@ -107,7 +107,7 @@ public static class MainMenuScene
         cash.label = CashBadge(s, TopRight, new Vector2(-24f, 18f));
 
         ui.MissionTitleTxt = Text("Mission Title", s, TopLeft, new Vector2(40f, 110f), new Vector2(680f, 44f), "", 34f, TextAnchor.MiddleLeft, Gold, bold: true);
-        ui.MissionDescriptionTxt = Text("Mission Description", s, TopLeft, new Vector2(40f, 156f), new Vector2(680f, 100f), "", 20f, TextAnchor.UpperLeft, Muted);
+        ui.MissionDescriptionTxt = Text("Mission Description", s, TopLeft, new Vector2(40f, 156f), new Vector2(690f, 100f), "", 22f, TextAnchor.UpperLeft, Muted);
 
         const float w = 124f, h = 96f, gap = 12f;
         var grid = Node("Levels", s, TopLeft, new Vector2(40f, 262f), new Vector2(5 * w + 4 * gap, 4 * h + 3 * gap));
@@ -144,7 +144,7 @@ public static class MainMenuScene
         frame.SceneObject.AddComponent<LevelSelectHighlight>().menu = ui;
 
         var brief = Node("Briefing", s, TopRight, new Vector2(-36f, 112f), new Vector2(470f, 580f));
-        Image(brief, Panel, Sprite.Named("panel"));
+        Image(brief, Panel.WithAlpha(0.97f), Sprite.Named("panel"));
         Image(Node("Edge", brief.Transform, TopCentre, Vector2.Zero, new Vector2(410f, 6f)), Gold, Sprite.Named("pill"));
         Text("Header", brief.Transform, TopLeft, new Vector2(28f, 22f), new Vector2(300f, 44f), "BRIEFING", 30f, TextAnchor.MiddleLeft, Muted, bold: true);
         ui.LevelTxt = Text("Level", brief.Transform, TopRight, new Vector2(-28f, 22f), new Vector2(200f, 44f), "", 32f, TextAnchor.MiddleRight, Gold, bold: true);

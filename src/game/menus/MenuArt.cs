@@ -5,7 +5,7 @@ namespace Zolta.Game;
 /// <summary>Pictures of the menus painted once in code.</summary>
 internal static class MenuArt
 {
-    static Sprite _tile, _shadeLeft, _shadeBottom, _frame;
+    static Sprite _tile, _shadeLeft, _shadeBottom, _frame, _glow;
 
     /// <summary>A level tile: a warm metal plate with a lighter rim, lit from above (tinted grey when locked).</summary>
     public static Sprite LevelTile => _tile ??= Paint("menu.level_tile", 130, 104, (x, y) =>
@@ -36,6 +36,14 @@ internal static class MenuArt
     /// <summary>The same fade from top to bottom, for a rect centred on the screen's bottom edge.</summary>
     public static Sprite ShadeBottom => _shadeBottom ??= Paint("menu.shade_bottom", 4, 64, (_, y) =>
         new Color(0f, 0f, 0f, MathX.SmoothStep(0f, 1f, MathX.Clamp01((0.92f - MathF.Abs(y)) / 0.9f)) * 0.85f));
+
+    /// <summary>A soft round glow, full in the middle and gone at the rim.</summary>
+    public static Sprite Glow => _glow ??= Paint("menu.glow", 64, 64, (x, y) =>
+    {
+        float d = MathF.Sqrt(x * x + y * y);
+        float a = MathX.Clamp01(1f - d);
+        return new Color(1f, 1f, 1f, a * a * (3f - 2f * a));
+    });
 
     // How far inside a rounded rectangle filling the -1..1 box a point is (negative outside), in half-heights.
     static float RoundRect(float x, float y, float aspect, float radius)
