@@ -10,6 +10,7 @@ public class TypedObjectiveTests
     {
         Prefs.SetInt("TotalLevels", unlocked);
         var ui = f.LoadMenu();
+        ui.typingSpeed = 0.5f; // the component's own pace; the shipped menu types faster
         GameData.Instance.Missions = new[]
         {
             new Mission

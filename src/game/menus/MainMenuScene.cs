@@ -27,6 +27,8 @@ public static class MainMenuScene
         MenuBackdrop.Build();
 
         var ui = new SceneObject("UIManager").AddComponent<UIManager>();
+        // The briefing is typed quickly enough to read along; the component's default is a slow crawl.
+        ui.typingSpeed = 0.03f;
         var canvas = Canvas("Menu Canvas", 10);
         canvas.SceneObject.AddComponent<CanvasFit>();
         ui.canvasObjRef = canvas.SceneObject;
