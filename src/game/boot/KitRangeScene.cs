@@ -28,32 +28,10 @@ public static class KitRangeScene
 
         var canvas = TouchLayout.CreateCanvas();
         var c = TouchLayout.AddShooterControls(canvas);
-        input.Joystick = c.Joystick;
-        c.Fire.Bind(input.Fire_UI);
-        c.Reload.Bind(input.Reload_UI);
-        c.Jump.Bind(input.Jump_UI);
-        c.Crouch.Bind(input.Crouch_UI);
-        c.Zoom.OnDown.AddListener(() => input.Zoom_UI(true));
-        c.Grenade.Bind(input.ThrowGrenades);
-        c.Switch.Bind(input.SwitchWeapon);
-        c.PickUp.Bind(input.PickWeapon);
+        ShooterControls.Wire(c, input, desktop, lookDrag, rig.Look);
         c.Pause.SceneObject.SetActive(false);
         input.ItemPickUpObj = c.PickUp.SceneObject;
         c.PickUp.SceneObject.SetActive(false);
-        lookDrag.touchPad = c.LookPad;
-        lookDrag.MouseLook = rig.Look;
-
-        desktop.input = input;
-        desktop.lookPad = c.LookPad;
-        desktop.joystick = c.Joystick;
-        desktop.fireButton = c.Fire;
-        desktop.zoomButton = c.Zoom;
-        desktop.reloadButton = c.Reload;
-        desktop.jumpButton = c.Jump;
-        desktop.crouchButton = c.Crouch;
-        desktop.grenadeButton = c.Grenade;
-        desktop.switchButton = c.Switch;
-        desktop.pickUpButton = c.PickUp;
 
         var ui = LevelUi.Canvas("RangeUi", 12);
         var strip = LevelUi.Box("Caption", ui.Transform, LevelUi.TopCentre, new Vector2(0f, 16f), new Vector2(760f, 64f), LevelUi.Strip, Sprite.Named("rounded"));

@@ -87,36 +87,9 @@ public static class ZoltaGameScene
     static void WireControls(LevelHud hud, InputControl input, DesktopControls desktop, GunDataManager guns, FpsRig rig, DragHandeler look)
     {
         var c = hud.Controls;
-        input.Joystick = c.Joystick;
+        ShooterControls.Wire(c, input, desktop, look, rig.Look);
         input.ItemPickUpObj = hud.PickUpPanel;
         input.ItemInfoTxt = hud.ItemInfoTxt;
-        c.Fire.Bind(input.Fire_UI);
-        c.Reload.Bind(input.Reload_UI);
-        c.Jump.Bind(input.Jump_UI);
-        c.Crouch.Bind(input.Crouch_UI);
-        // Zoom flips on every call, so it is called once per press.
-        c.Zoom.OnDown.AddListener(() => input.Zoom_UI(true));
-        c.Grenade.Bind(input.ThrowGrenades);
-        c.Switch.Bind(input.SwitchWeapon);
-        c.PickUp.Bind(input.PickWeapon);
-
-        look.touchPad = c.LookPad;
-        look.MouseLook = rig.Look;
-
-        // For a settings control that switches how touches starting over the UI are treated.
-        c.Canvas.SceneObject.AddComponent<UICompatibility>();
-
-        desktop.input = input;
-        desktop.lookPad = c.LookPad;
-        desktop.joystick = c.Joystick;
-        desktop.fireButton = c.Fire;
-        desktop.zoomButton = c.Zoom;
-        desktop.reloadButton = c.Reload;
-        desktop.jumpButton = c.Jump;
-        desktop.crouchButton = c.Crouch;
-        desktop.grenadeButton = c.Grenade;
-        desktop.switchButton = c.Switch;
-        desktop.pickUpButton = c.PickUp;
 
         guns.GunImage = hud.GunImage;
         guns.GunBullets = hud.GunBullets;
