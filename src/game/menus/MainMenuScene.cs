@@ -125,7 +125,8 @@ public static class MainMenuScene
             n.Shadow = false;
 
             var cover = Fill("Lock", tile.Transform);
-            Image(cover, new Color(0.04f, 0.05f, 0.06f, 0.74f), Sprite.Named("rounded"));
+            // Opaque, so the big number of a locked tile does not show through under the padlock.
+            Image(cover, new Color(0.09f, 0.1f, 0.11f, 1f), Sprite.Named("rounded"));
             cover.SceneObject.Tag = number.ToString();
             Icon("Padlock", cover.Transform, "icon_lock", TopCentre, new Vector2(0f, 6f), 40f, Muted);
             Text("Number", cover.Transform, TopLeft, new Vector2(10f, 4f), new Vector2(40f, 30f), number.ToString(), 22f, TextAnchor.MiddleLeft, Muted, bold: true);
