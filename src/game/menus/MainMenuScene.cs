@@ -96,7 +96,9 @@ public static class MainMenuScene
 
         var cash = new SceneObject("Cash", s).AddComponent<CashCounter>();
         cash.label = CashBadge(s, TopRight, new Vector2(-24f, 24f));
-        RoundButton("Audio Button", s, "icon_sound", Dark, TopRight, new Vector2(-270f, 16f)).OnClick.AddListener(ui.settingsPanel_On);
+        var audio = RoundButton("Audio Button", s, "icon_sound", Dark, TopRight, new Vector2(-270f, 16f));
+        audio.OnClick.AddListener(ui.settingsPanel_On);
+        audio.SceneObject.AddComponent<AudioStateIcon>().icon = audio.Transform.Find("Icon").SceneObject.GetComponent<UIImage>();
         RoundButton("Rate Button", s, "icon_star", Dark, TopRight, new Vector2(-360f, 16f)).OnClick.AddListener(() => ui.OnButtonClick("Rateus"));
         Text("Look Hint", s, BottomRight, new Vector2(-30f, -24f), new Vector2(500f, 36f), "DRAG TO LOOK AROUND", 22f, TextAnchor.MiddleRight, Muted);
     }
