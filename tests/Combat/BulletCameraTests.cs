@@ -54,7 +54,7 @@ public class BulletCameraTests
     {
         using var w = new CombatWorld(playerAt: new Vector3(0, 0, 6), targets: 2);
         var impacts = FpsKitFactory.EnsureImpactEffects();
-        var s = w.Soldier(new Vector3(0, 0, -20), tune: spec => spec.DetectionZone = new Vector3(0.5f, 0.5f, 0.5f));
+        var s = w.Soldier(new Vector3(0, 0, -20), tune: entry => entry.DetectionZone = new Vector3(0.5f, 0.5f, 0.5f));
         var r = Build();
         w.Steps(2);
         var head = s.GetComponentsInChildren<Damage>().First(d => d.Tag == "Head");

@@ -62,22 +62,22 @@ internal sealed class CombatWorld : IDisposable
 
     /// <summary>A soldier from the factory at a point, with waypoints (world positions) and a behaviour.</summary>
     public TerroristAI Soldier(Vector3 at, StartBehave start = StartBehave.IDLE, AlertBehave alert = AlertBehave.WAYPOINTS,
-        Vector3[] waypoints = null, Action<SoldierSpec> tune = null, float yaw = 0f)
+        Vector3[] waypoints = null, Action<SoldierEntry> tune = null, float yaw = 0f)
     {
-        var spec = new SoldierSpec { Position = at, Yaw = yaw, StartBehave = start, AlertBehave = alert, Waypoints = waypoints ?? Array.Empty<Vector3>() };
+        var entry = new SoldierEntry { Position = at, Yaw = yaw, StartBehave = start, AlertBehave = alert, Waypoints = waypoints ?? Array.Empty<Vector3>() };
         // A small zone, so only tests about the zone walk the player into it.
-        spec.DetectionZone = new Vector3(2f, 2f, 2f);
-        tune?.Invoke(spec);
+        entry.DetectionZone = new Vector3(2f, 2f, 2f);
+        tune?.Invoke(entry);
         TerroristAI ai = null;
         H.Runtime.Build(() =>
         {
-            var root = SoldierFactory.Make(spec, null);
+            var root = SoldierFactory.Make(entry, null);
             ai = root.GetComponent<TerroristAI>();
-            if (spec.Waypoints.Length > 0)
+            if (entry.Waypoints.Length > 0)
             {
                 var wps = new SceneObject(root.Name + "_WayPoints").Transform;
-                for (int i = 0; i < spec.Waypoints.Length; i++)
-                    new SceneObject("WayPoint_" + i, wps).Transform.Position = spec.Waypoints[i];
+                for (int i = 0; i < entry.Waypoints.Length; i++)
+                    new SceneObject("WayPoint_" + i, wps).Transform.Position = entry.Waypoints[i];
                 ai.wayPoints = wps;
             }
         });

@@ -31,19 +31,19 @@ public class LevelSoldierTests
             Assert.Equal(layout.Soldiers.Count, soldiers.Length);
             foreach (var point in soldiers)
             {
-                var spec = point.Spec;
+                var entry = point.Entry;
                 var ai = point.Soldier.GetComponent<TerroristAI>();
                 Assert.NotNull(ai);
-                Assert.Equal(spec.StartBehave, ai._StartBehave);
-                Assert.Equal(spec.AlertBehave, ai._AlertBehave);
-                Assert.Equal(spec.canAlertOther, ai.canAlertOther);
-                Assert.Equal(spec.ShootingDistance, ai.ShootingDistance);
-                Assert.Equal(spec.StayTime, ai.StayTime);
-                Assert.Equal(spec.FireRate, ai.FireRate);
-                Assert.Equal(spec.Health, ai.Health);
-                Assert.Equal(spec.Waypoints.Length, ai._totalWaypoints.Count);
-                for (int i = 0; i < spec.Waypoints.Length; i++)
-                    Assert.True(Vector3.Distance(spec.Waypoints[i], ai._totalWaypoints[i]) < 1e-3f, $"{point.Name} waypoint {i}");
+                Assert.Equal(entry.StartBehave, ai._StartBehave);
+                Assert.Equal(entry.AlertBehave, ai._AlertBehave);
+                Assert.Equal(entry.canAlertOther, ai.canAlertOther);
+                Assert.Equal(entry.ShootingDistance, ai.ShootingDistance);
+                Assert.Equal(entry.StayTime, ai.StayTime);
+                Assert.Equal(entry.FireRate, ai.FireRate);
+                Assert.Equal(entry.Health, ai.Health);
+                Assert.Equal(entry.Waypoints.Length, ai._totalWaypoints.Count);
+                for (int i = 0; i < entry.Waypoints.Length; i++)
+                    Assert.True(Vector3.Distance(entry.Waypoints[i], ai._totalWaypoints[i]) < 1e-3f, $"{point.Name} waypoint {i}");
                 Assert.True(ai.agent.IsOnNavMesh, $"{point.Name} is off the navigation mesh");
                 Assert.NotNull(ai.muzzle);
                 Assert.False(ai.muzzle.ActiveSelf);

@@ -16,7 +16,7 @@ public class SoldierAlertTests
     public void Only_the_player_entering_the_detection_zone_alerts_the_soldier(string tag, bool alerted)
     {
         using var w = new CombatWorld(playerAt: new Vector3(-30, 0, 0));
-        var s = w.Soldier(new Vector3(10, 0, 0), tune: spec => spec.DetectionZone = new Vector3(6, 3, 6));
+        var s = w.Soldier(new Vector3(10, 0, 0), tune: entry => entry.DetectionZone = new Vector3(6, 3, 6));
         var visitor = new SceneObject("Visitor") { Tag = tag };
         visitor.Transform.Position = new Vector3(20, 0, 0);
         var mover = visitor.AddComponent<CharacterMover>();

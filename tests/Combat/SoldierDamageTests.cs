@@ -62,7 +62,7 @@ public class SoldierDamageTests
     public void A_blast_reaches_the_head_as_a_head_shot_and_counts_one_kill(bool mine)
     {
         using var w = new CombatWorld(playerAt: new Vector3(-40, 0, 0));
-        var s = w.Soldier(new Vector3(0, 0, 0), tune: spec => spec.Health = 110f);
+        var s = w.Soldier(new Vector3(0, 0, 0), tune: entry => entry.Health = 110f);
         var at = new Vector3(1.2f, 0, 0);
         w.Steps(2);
         if (mine)

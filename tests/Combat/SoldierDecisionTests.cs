@@ -114,10 +114,10 @@ public class SoldierDecisionTests
     {
         using var w = new CombatWorld(withPlayer: false);
         var points = new[] { new Vector3(20, 0, 0), new Vector3(-20, 0, 0), new Vector3(0, 0, 25) };
-        var s = w.Soldier(Vector3.Zero, start: StartBehave.WALKER, waypoints: points[..count], tune: spec =>
+        var s = w.Soldier(Vector3.Zero, start: StartBehave.WALKER, waypoints: points[..count], tune: entry =>
         {
-            spec.StayTime = 0.5f;
-            spec.walkSpeed = 10f;
+            entry.StayTime = 0.5f;
+            entry.walkSpeed = 10f;
         });
         var seen = new List<int>();
         float lastStay = 0f;
@@ -136,7 +136,7 @@ public class SoldierDecisionTests
         using var w = new CombatWorld(withPlayer: false);
         var s = w.Soldier(Vector3.Zero, start: StartBehave.WALKER,
             waypoints: new[] { new Vector3(2, 0, 0), new Vector3(-2, 0, 0), new Vector3(0, 0, 2) },
-            tune: spec => { spec.StayTime = 0.1f; spec.isRandom = true; });
+            tune: entry => { entry.StayTime = 0.1f; entry.isRandom = true; });
         var seen = new HashSet<int>();
         for (int i = 0; i < 600; i++)
         {
@@ -153,7 +153,7 @@ public class SoldierDecisionTests
         using var w = new CombatWorld(withPlayer: false);
         var s = w.Soldier(Vector3.Zero, start: StartBehave.WALKER,
             waypoints: new[] { new Vector3(3, 0, 0), new Vector3(-3, 0, 0) },
-            tune: spec => spec.StayTime = 1f);
+            tune: entry => entry.StayTime = 1f);
         var changes = new List<float>();
         var last = s.agent.Destination;
         for (int i = 0; i < 60 * 5; i++)
@@ -179,7 +179,7 @@ public class SoldierDecisionTests
     public void A_follower_runs_straight_at_the_player_and_shoots_only_inside_its_shooting_distance(float shootingDistance)
     {
         using var w = new CombatWorld();
-        var s = w.Soldier(new Vector3(30, 0, 5), alert: AlertBehave.FOLLOWER, tune: spec => spec.ShootingDistance = shootingDistance);
+        var s = w.Soldier(new Vector3(30, 0, 5), alert: AlertBehave.FOLLOWER, tune: entry => entry.ShootingDistance = shootingDistance);
         w.Steps(2);
         s.setAlert();
         w.Steps(3);
@@ -203,7 +203,7 @@ public class SoldierDecisionTests
     public void A_soldier_set_to_alert_others_shouts_once_at_start_and_a_follower_heads_near_the_player()
     {
         using var w = new CombatWorld();
-        var s = w.Soldier(new Vector3(20, 0, 0), alert: AlertBehave.FOLLOWER, tune: spec => spec.canAlertOther = true);
+        var s = w.Soldier(new Vector3(20, 0, 0), alert: AlertBehave.FOLLOWER, tune: entry => entry.canAlertOther = true);
         w.H.Frame();
         Assert.True(s.isAlerted);
         Assert.Equal(1, w.PlayedCount(IsAlertClip));

@@ -16,14 +16,14 @@ public class SoldierShootingTests
     }
 
     /// <summary>A soldier 10 units from the player, facing it and posted on its own waypoint, already shooting.</summary>
-    static (CombatWorld w, TerroristAI s, HealthLog log) Shooter(Action<SoldierSpec> tune = null)
+    static (CombatWorld w, TerroristAI s, HealthLog log) Shooter(Action<SoldierEntry> tune = null)
     {
         var w = new CombatWorld();
         var at = new Vector3(10, 0, 0);
-        var s = w.Soldier(at, yaw: 90f, waypoints: new[] { at }, tune: spec =>
+        var s = w.Soldier(at, yaw: 90f, waypoints: new[] { at }, tune: entry =>
         {
-            spec.ShootTime = 1000f;
-            tune?.Invoke(spec);
+            entry.ShootTime = 1000f;
+            tune?.Invoke(entry);
         });
         w.Steps(2);
         var log = new HealthLog();
@@ -47,7 +47,7 @@ public class SoldierShootingTests
     [InlineData(0.1f, 2f)]
     public void A_soldier_with_a_clear_line_hits_the_player_once_per_fire_rate_counted_in_physics_steps(float rate, float damage)
     {
-        var (w, s, log) = Shooter(spec => { spec.FireRate = rate; spec.PlayerDamageApply = damage; });
+        var (w, s, log) = Shooter(entry => { entry.FireRate = rate; entry.PlayerDamageApply = damage; });
         using var _ = w;
         w.H.RunGameSeconds(3f);
 
@@ -114,7 +114,7 @@ public class SoldierShootingTests
     [Fact]
     public void Each_shot_shows_a_tracer_from_the_pool_instead_of_a_new_object()
     {
-        var (w, s, log) = Shooter(spec => spec.FireRate = 0.2f);
+        var (w, s, log) = Shooter(entry => entry.FireRate = 0.2f);
         using var _ = w;
         w.H.RunUntil(() => log.Reports.Count == 3, 5f);
         int objects = w.H.Runtime.AllObjects.Count;

@@ -24,10 +24,10 @@ public class FirstPersonShotTests
         s.H.Frame();
         s.Input.fireHold = false;
 
-        var spec = WeaponSpec.Table[id];
+        var stats = WeaponStats.Table[id];
         foreach (var log in new[] { a, b })
         {
-            Assert.Equal(spec.Pellets, log.Hits.Count);
+            Assert.Equal(stats.Pellets, log.Hits.Count);
             Assert.All(log.Hits, h => Assert.Equal(w.damage, h.dmg));
             Assert.All(log.Hits, h => Assert.True(h.dir.Z < -0.9f && MathF.Abs(h.dir.Length() - 1f) < 1e-4f));
         }

@@ -10,9 +10,9 @@ public class ContentBuilderTests
     /// <summary>Restores the builder's factories, whatever a test installed.</summary>
     sealed class FactoryScope : IDisposable
     {
-        readonly Func<SoldierSpec, Transform, SceneObject> _soldier = LevelBuilder.SoldierFactory;
-        readonly Func<PickupSpec, Transform, SceneObject> _pickup = LevelBuilder.PickupFactory;
-        readonly Func<BarrelSpec, Transform, SceneObject> _barrel = LevelBuilder.BarrelFactory;
+        readonly Func<SoldierEntry, Transform, SceneObject> _soldier = LevelBuilder.SoldierFactory;
+        readonly Func<PickupEntry, Transform, SceneObject> _pickup = LevelBuilder.PickupFactory;
+        readonly Func<BarrelEntry, Transform, SceneObject> _barrel = LevelBuilder.BarrelFactory;
         readonly Type _receiver = LevelBuilder.SoldierHitReceiver;
 
         public void Dispose()
@@ -220,13 +220,13 @@ public class ContentBuilderTests
     {
         using var scope = new FactoryScope();
         using var h = new HeadlessRunner();
-        var seen = new List<(SoldierSpec spec, Vector3[] wps, Vector3 at)>();
-        LevelBuilder.SoldierFactory = (spec, parent) =>
+        var seen = new List<(SoldierEntry entry, Vector3[] wps, Vector3 at)>();
+        LevelBuilder.SoldierFactory = (entry, parent) =>
         {
             var sp = parent.SceneObject.GetComponent<SoldierSpawnPoint>();
             var wps = new Vector3[sp.WayPoints.ChildCount];
             for (int i = 0; i < wps.Length; i++) wps[i] = sp.WayPoints.GetChild(i).Position;
-            seen.Add((spec, wps, parent.Position));
+            seen.Add((entry, wps, parent.Position));
             return new SceneObject("Made", parent);
         };
         var layout = LevelLayouts.Load(1);
@@ -235,7 +235,7 @@ public class ContentBuilderTests
         Assert.Equal(layout.Soldiers.Count, seen.Count);
         for (int i = 0; i < seen.Count; i++)
         {
-            Assert.Same(layout.Soldiers[i], seen[i].spec);
+            Assert.Same(layout.Soldiers[i], seen[i].entry);
             Assert.Equal(layout.Soldiers[i].Waypoints, seen[i].wps);
             Assert.Equal(layout.Soldiers[i].Position, seen[i].at);
         }
@@ -249,7 +249,7 @@ public class ContentBuilderTests
         using var scope = new FactoryScope();
         using var h = new HeadlessRunner();
         int calls = 0;
-        LevelBuilder.SoldierFactory = (spec, parent) => ++calls == 1 ? throw new InvalidOperationException("no template") : new SceneObject("Made", parent);
+        LevelBuilder.SoldierFactory = (entry, parent) => ++calls == 1 ? throw new InvalidOperationException("no template") : new SceneObject("Made", parent);
         var errors = new List<string>();
         void Listen(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
         Log.Line += Listen;
@@ -276,7 +276,7 @@ public class ContentBuilderTests
         try { LevelBuilder.DiscoverIn(typeof(MarkedFactories).Assembly); }
         finally { Log.Line -= Listen; }
         using var h = new HeadlessRunner();
-        Assert.Equal("Marked", LevelBuilder.SoldierFactory(new SoldierSpec(), new SceneObject("p").Transform).Name);
+        Assert.Equal("Marked", LevelBuilder.SoldierFactory(new SoldierEntry(), new SceneObject("p").Transform).Name);
         Assert.Equal(typeof(MarkedFactories.Receiver), LevelBuilder.SoldierHitReceiver);
         Assert.Contains(errors, e => e.Contains(nameof(MarkedFactories.WrongShape)));
     }
@@ -305,7 +305,7 @@ public static class MarkedFactories
     public sealed class Receiver : Component { }
 
     [LevelActorFactory(LevelActorKind.Soldier, HitReceiver = typeof(Receiver))]
-    public static SceneObject Soldier(SoldierSpec spec, Transform parent) => new("Marked", parent);
+    public static SceneObject Soldier(SoldierEntry entry, Transform parent) => new("Marked", parent);
 
     [LevelActorFactory(LevelActorKind.Pickup)]
     public static SceneObject WrongShape(int nothing) => null;

@@ -28,7 +28,7 @@ public class ContentSceneTests
         var problems = new List<string>();
         foreach (var point in design.LevelObj.GetComponentsInChildren<SoldierSpawnPoint>(true))
         {
-            var name = point.Spec.Name;
+            var name = point.Entry.Name;
             if (!point.Soldier.IsAlive()) { problems.Add($"{name} was not made"); continue; }
             int heads = 0, bodies = 0;
             foreach (var c in point.Soldier.GetComponentsInChildren<Collider>(true))

@@ -8,7 +8,7 @@ namespace Zolta.Tests.Levels;
 
 public class ContentSoldierSetupTests
 {
-    /// <summary>The soldier field a spec property sets: the same name, or the same name with a leading underscore.</summary>
+    /// <summary>The soldier field an entry property sets: the same name, or the same name with a leading underscore.</summary>
     static FieldInfo Target(PropertyInfo p) =>
         typeof(TerroristAI).GetField(p.Name) ?? typeof(TerroristAI).GetField("_" + p.Name);
 
@@ -16,9 +16,9 @@ public class ContentSoldierSetupTests
     public void Every_soldier_field_a_level_authors_reaches_the_soldier()
     {
         using var h = new HeadlessRunner();
-        var spec = new SoldierSpec();
-        var props = typeof(SoldierSpec).GetProperties().Where(p => p.CanWrite && Target(p) != null).ToList();
-        Assert.True(props.Count >= 15, $"only {props.Count} spec properties match soldier fields");
+        var entry = new SoldierEntry();
+        var props = typeof(SoldierEntry).GetProperties().Where(p => p.CanWrite && Target(p) != null).ToList();
+        Assert.True(props.Count >= 15, $"only {props.Count} entry properties match soldier fields");
         int n = 0;
         foreach (var p in props)
         {
@@ -27,12 +27,12 @@ public class ContentSoldierSetupTests
                 : p.PropertyType == typeof(bool) ? true
                 : p.PropertyType.IsEnum ? Enum.GetValues(p.PropertyType).GetValue(1)
                 : throw new InvalidOperationException($"no test value for {p.Name}");
-            p.SetValue(spec, v);
+            p.SetValue(entry, v);
         }
         var ai = new SceneObject("Soldier").AddComponent<TerroristAI>();
         var wps = new SceneObject("WayPoints").Transform;
-        SoldierSetup.Apply(spec, ai, wps);
-        foreach (var p in props) Assert.True(Equals(p.GetValue(spec), Target(p).GetValue(ai)), $"{p.Name} was not copied");
+        SoldierSetup.Apply(entry, ai, wps);
+        foreach (var p in props) Assert.True(Equals(p.GetValue(entry), Target(p).GetValue(ai)), $"{p.Name} was not copied");
         Assert.Same(wps, ai.wayPoints);
     }
 
@@ -40,13 +40,13 @@ public class ContentSoldierSetupTests
     public void The_detection_zone_is_a_trigger_of_the_authored_size_that_ray_casts_pass_through()
     {
         using var h = new HeadlessRunner();
-        var spec = new SoldierSpec { DetectionZone = new Vector3(14, 4, 18), DetectionCenter = new Vector3(0, 1, -4) };
+        var entry = new SoldierEntry { DetectionZone = new Vector3(14, 4, 18), DetectionCenter = new Vector3(0, 1, -4) };
         var soldier = new SceneObject("Soldier");
-        var detector = SoldierSetup.AddDetectionZone(spec, soldier.Transform);
+        var detector = SoldierSetup.AddDetectionZone(entry, soldier.Transform);
         var box = detector.GetComponent<BoxCollider>();
         Assert.True(box.IsTrigger);
-        Assert.Equal(spec.DetectionZone, box.Size);
-        Assert.Equal(spec.DetectionCenter, box.Center);
+        Assert.Equal(entry.DetectionZone, box.Size);
+        Assert.Equal(entry.DetectionCenter, box.Center);
         h.Frame();
         // Even a ray that looks for triggers passes: the zone sits on "Ignore Raycast".
         Assert.False(Physics.Raycast(new Vector3(0, 1, 10), -Vector3.UnitZ, out _, 30f, Layers.DefaultRaycastMask, hitTriggers: true));

@@ -60,15 +60,15 @@ public static class CombatRangeScene
 
     static TerroristAI Soldier(string name, Vector3 at, float yaw, StartBehave start, AlertBehave alert, Vector3[] waypoints)
     {
-        var spec = new SoldierSpec
+        var entry = new SoldierEntry
         {
             Name = name, Position = at, Yaw = yaw, StartBehave = start, AlertBehave = alert,
             Waypoints = waypoints ?? new[] { at }, DetectionZone = new Vector3(4f, 3f, 4f),
         };
-        var root = SoldierFactory.Make(spec, null);
+        var root = SoldierFactory.Make(entry, null);
         var ai = root.GetComponent<TerroristAI>();
         var wps = new SceneObject(name + "_WayPoints").Transform;
-        foreach (var p in spec.Waypoints) new SceneObject("WayPoint", wps).Transform.Position = p;
+        foreach (var p in entry.Waypoints) new SceneObject("WayPoint", wps).Transform.Position = p;
         ai.wayPoints = wps;
         return ai;
     }

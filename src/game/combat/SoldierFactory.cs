@@ -26,17 +26,17 @@ public static class SoldierFactory
     public static AnimatorController Controller => _controller ??= BuildController();
 
     [LevelActorFactory(LevelActorKind.Soldier, HitReceiver = typeof(Damage))]
-    public static SceneObject Make(SoldierSpec spec, Transform parent)
+    public static SceneObject Make(SoldierEntry entry, Transform parent)
     {
-        var name = parent != null ? parent.SceneObject.Name : spec.Name ?? "Soldier";
+        var name = parent != null ? parent.SceneObject.Name : entry.Name ?? "Soldier";
         var root = new SceneObject(name, parent);
         if (parent == null)
         {
-            root.Transform.Position = spec.Position;
-            root.Transform.Rotation = MathX.Euler(0, spec.Yaw, 0);
+            root.Transform.Position = entry.Position;
+            root.Transform.Rotation = MathX.Euler(0, entry.Yaw, 0);
         }
 
-        var (uniform, vest, helmet) = SoldierUniforms.Colors(spec.Uniform);
+        var (uniform, vest, helmet) = SoldierUniforms.Colors(entry.Uniform);
         var model = Models.Soldier(uniform, vest, helmet, name: ModelName);
         model.Transform.SetParent(root.Transform, false);
         var poser = model.GetComponent<HumanoidPoser>();
@@ -64,7 +64,7 @@ public static class SoldierFactory
         bar.Size = new Vector2(70f, 7f);
         bar.MaxDistance = 45f;
 
-        SoldierSetup.AddDetectionZone(spec, root.Transform);
+        SoldierSetup.AddDetectionZone(entry, root.Transform);
 
         var muzzleJoint = model.Transform.FindDeep("Muzzle") ?? model.Transform;
         var flash = Models.Part(MuzzleFlashName, muzzleJoint, new Vector3(0f, 0f, -0.08f),
@@ -83,8 +83,8 @@ public static class SoldierFactory
         ai.muzzle = flash;
         ai.BulletEffect = bullet;
         ai.animator = animator;
-        SoldierSetup.Apply(spec, ai, parent != null ? parent.SceneObject.GetComponent<SoldierSpawnPoint>()?.WayPoints : null);
-        SoldierSounds.Dress(ai, spec.Weapon);
+        SoldierSetup.Apply(entry, ai, parent != null ? parent.SceneObject.GetComponent<SoldierSpawnPoint>()?.WayPoints : null);
+        SoldierSounds.Dress(ai, entry.Weapon);
         return root;
     }
 

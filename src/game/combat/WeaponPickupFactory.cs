@@ -14,10 +14,10 @@ public static class WeaponPickupFactory
 
     /// <summary>A level's pickup: still on its spot (no rigid body), usable through the kit's "use" action.</summary>
     [LevelActorFactory(LevelActorKind.Pickup)]
-    public static SceneObject Make(PickupSpec spec, Transform parent)
+    public static SceneObject Make(PickupEntry entry, Transform parent)
     {
-        var p = Create(spec.weaponNumber, parent, spec.NameOfItem, physical: false);
-        p.removeOnUse = spec.removeOnUse;
+        var p = Create(entry.weaponNumber, parent, entry.NameOfItem, physical: false);
+        p.removeOnUse = entry.removeOnUse;
         return p.SceneObject;
     }
 
@@ -77,7 +77,7 @@ public static class WeaponPickupFactory
         }
     }
 
-    static string DisplayName(int id) => id < WeaponSpec.Table.Length ? WeaponSpec.Table[id].DisplayName : Models.GunNames[id];
+    static string DisplayName(int id) => id < WeaponStats.Table.Length ? WeaponStats.Table[id].DisplayName : Models.GunNames[id];
 
     static void SetLayer(Transform t, int layer)
     {

@@ -87,7 +87,7 @@ public static class DemoScenes
             cam.CullingMask = ~(0xFFFF << 16) | (1 << layer);
             var gun = Models.FirstPersonGun(id);
             gun.Transform.SetParent(eye.Transform, false);
-            gun.Transform.LocalPosition = i == 8 ? Zolta.FirstPersonKit.WeaponSpec.AimPosition(id) : Zolta.FirstPersonKit.WeaponSpec.HipPosition(id);
+            gun.Transform.LocalPosition = i == 8 ? Zolta.FirstPersonKit.WeaponStats.AimPosition(id) : Zolta.FirstPersonKit.WeaponStats.HipPosition(id);
             gun.GetComponent<ViewModelMotion>().Enabled = false;
             SetLayer(gun.Transform, layer);
         }

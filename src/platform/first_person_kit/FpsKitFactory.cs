@@ -45,7 +45,7 @@ public static class FpsKitFactory
         var templates = new SceneObject("Templates", holder.Transform);
         templates.SetActive(false);
 
-        for (int id = 0; id < WeaponSpec.Table.Length; id++)
+        for (int id = 0; id < WeaponStats.Table.Length; id++)
         {
             var w = CreateWeapon(id, holder.Transform);
             w.pickupTemplate = CreateWeaponPickup(id, templates.Transform, w.displayName).SceneObject;
@@ -61,7 +61,7 @@ public static class FpsKitFactory
 
         var gren = new SceneObject("GrenadeWeapon", holder.Transform) { Layer = Layers.Weapon };
         var gw = gren.AddComponent<WeaponBehavior>();
-        Apply(gw, WeaponSpec.Grenade, -1);
+        Apply(gw, WeaponStats.Grenade, -1);
         gw.addsToTotalWeaps = false;
         gw.droppable = false;
         var inHand = Models.Grenade();
@@ -88,13 +88,13 @@ public static class FpsKitFactory
 
     static WeaponBehavior CreateWeapon(int id, Transform holder)
     {
-        var spec = WeaponSpec.Table[id];
+        var stats = WeaponStats.Table[id];
         var o = new SceneObject("Weapon_" + Models.GunNames[id], holder) { Layer = Layers.Weapon };
         var w = o.AddComponent<WeaponBehavior>();
-        Apply(w, spec, id);
+        Apply(w, stats, id);
         w.hipOffset = Vector3.Zero;
-        var hip = WeaponSpec.HipPosition(id);
-        w.aimOffset = WeaponSpec.AimPosition(id) - hip;
+        var hip = WeaponStats.HipPosition(id);
+        w.aimOffset = WeaponStats.AimPosition(id) - hip;
         var model = Models.FirstPersonGun(id);
         model.Transform.SetParent(o.Transform, false);
         model.Transform.LocalPosition = hip;
@@ -108,7 +108,7 @@ public static class FpsKitFactory
         return w;
     }
 
-    static void Apply(WeaponBehavior w, WeaponSpec s, int id)
+    static void Apply(WeaponBehavior w, WeaponStats s, int id)
     {
         w.weaponNumber = id;
         w.displayName = s.DisplayName;
@@ -156,7 +156,7 @@ public static class FpsKitFactory
         var p = o.AddComponent<KitPickup>();
         p.kind = KitPickupKind.Weapon;
         p.weaponNumber = id;
-        p.itemName = itemName ?? WeaponSpec.Table[Math.Clamp(id, 0, WeaponSpec.Table.Length - 1)].DisplayName;
+        p.itemName = itemName ?? WeaponStats.Table[Math.Clamp(id, 0, WeaponStats.Table.Length - 1)].DisplayName;
         return p;
     }
 

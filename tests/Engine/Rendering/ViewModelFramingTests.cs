@@ -61,7 +61,7 @@ public class ViewModelFramingTests
         SceneObject gun = null;
         h.Runtime.Build(() => gun = Models.FirstPersonGun(id));
         var cells = new bool[GridW, GridH];
-        var hip = WeaponSpec.HipPosition(id);
+        var hip = WeaponStats.HipPosition(id);
         Cover(gun, "Hands", hip, cells);
         Cover(gun, "Sleeves", hip, cells);
         int covered = 0, central = 0;

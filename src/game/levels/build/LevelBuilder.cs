@@ -20,25 +20,25 @@ public static class LevelBuilder
     public const string BarrelGroup = "Barrels";
 
     static bool _discovered;
-    static Func<SoldierSpec, Transform, SceneObject> _soldierFactory;
-    static Func<PickupSpec, Transform, SceneObject> _pickupFactory;
-    static Func<BarrelSpec, Transform, SceneObject> _barrelFactory;
+    static Func<SoldierEntry, Transform, SceneObject> _soldierFactory;
+    static Func<PickupEntry, Transform, SceneObject> _pickupFactory;
+    static Func<BarrelEntry, Transform, SceneObject> _barrelFactory;
     static Type _hitReceiver;
 
     /// <summary>Makes a soldier under its spawn point (whose <see cref="SoldierSpawnPoint"/> holds the waypoints).</summary>
-    public static Func<SoldierSpec, Transform, SceneObject> SoldierFactory
+    public static Func<SoldierEntry, Transform, SceneObject> SoldierFactory
     {
         get { Discover(); return _soldierFactory; }
         set { Discover(); _soldierFactory = value; }
     }
 
-    public static Func<PickupSpec, Transform, SceneObject> PickupFactory
+    public static Func<PickupEntry, Transform, SceneObject> PickupFactory
     {
         get { Discover(); return _pickupFactory; }
         set { Discover(); _pickupFactory = value; }
     }
 
-    public static Func<BarrelSpec, Transform, SceneObject> BarrelFactory
+    public static Func<BarrelEntry, Transform, SceneObject> BarrelFactory
     {
         get { Discover(); return _barrelFactory; }
         set { Discover(); _barrelFactory = value; }
@@ -103,9 +103,9 @@ public static class LevelBuilder
         {
             var soldiers = Group(SoldierGroup, root);
             var wayPoints = Group(WayPointGroup, root);
-            foreach (var spec in layout.Soldiers) PlaceSoldier(spec, soldiers, wayPoints);
+            foreach (var entry in layout.Soldiers) PlaceSoldier(entry, soldiers, wayPoints);
             var pickups = Group(PickupGroup, root);
-            foreach (var spec in layout.Pickups) PlacePickup(spec, pickups);
+            foreach (var entry in layout.Pickups) PlacePickup(entry, pickups);
             var barrels = Group(BarrelGroup, root);
             for (int i = 0; i < layout.Barrels.Count; i++) PlaceBarrel(layout.Barrels[i], i, barrels);
         }
@@ -172,53 +172,53 @@ public static class LevelBuilder
 
     // ---- actors ----
 
-    static void PlaceSoldier(SoldierSpec spec, Transform soldiers, Transform wayPoints)
+    static void PlaceSoldier(SoldierEntry entry, Transform soldiers, Transform wayPoints)
     {
-        var name = spec.Name ?? $"Soldier_{soldiers.ChildCount + 1:00}";
+        var name = entry.Name ?? $"Soldier_{soldiers.ChildCount + 1:00}";
         var point = new SceneObject(name, soldiers);
-        point.Transform.LocalPosition = spec.Position;
-        point.Transform.LocalRotation = MathX.Euler(0, spec.Yaw, 0);
+        point.Transform.LocalPosition = entry.Position;
+        point.Transform.LocalRotation = MathX.Euler(0, entry.Yaw, 0);
         var sp = point.AddComponent<SoldierSpawnPoint>();
-        sp.Spec = spec;
+        sp.Entry = entry;
 
         var wps = new SceneObject(name, wayPoints).Transform;
-        for (int i = 0; i < spec.Waypoints.Length; i++)
-            new SceneObject($"WayPoint_{i}", wps).Transform.LocalPosition = spec.Waypoints[i];
+        for (int i = 0; i < entry.Waypoints.Length; i++)
+            new SceneObject($"WayPoint_{i}", wps).Transform.LocalPosition = entry.Waypoints[i];
         sp.WayPoints = wps;
 
-        sp.Soldier = Make(SoldierFactory, DefaultSoldier, spec, point.Transform, name);
+        sp.Soldier = Make(SoldierFactory, DefaultSoldier, entry, point.Transform, name);
     }
 
-    static void PlacePickup(PickupSpec spec, Transform parent)
+    static void PlacePickup(PickupEntry entry, Transform parent)
     {
-        var point = new SceneObject($"Pickup_{spec.NameOfItem}", parent);
-        point.Transform.LocalPosition = spec.Position;
-        point.Transform.LocalRotation = MathX.Euler(0, spec.Yaw, 0);
+        var point = new SceneObject($"Pickup_{entry.NameOfItem}", parent);
+        point.Transform.LocalPosition = entry.Position;
+        point.Transform.LocalRotation = MathX.Euler(0, entry.Yaw, 0);
         var pp = point.AddComponent<PickupPoint>();
-        pp.Spec = spec;
-        pp.Pickup = Make(PickupFactory, DefaultPickup, spec, point.Transform, point.Name);
+        pp.Entry = entry;
+        pp.Pickup = Make(PickupFactory, DefaultPickup, entry, point.Transform, point.Name);
     }
 
-    static void PlaceBarrel(BarrelSpec spec, int index, Transform parent)
+    static void PlaceBarrel(BarrelEntry entry, int index, Transform parent)
     {
         var point = new SceneObject($"Barrel_{index + 1:00}", parent);
-        point.Transform.LocalPosition = spec.Position;
+        point.Transform.LocalPosition = entry.Position;
         var bp = point.AddComponent<BarrelPoint>();
-        bp.Spec = spec;
+        bp.Entry = entry;
         // The spot blocks walking whoever makes the barrel.
         var nav = point.AddComponent<NavSource>();
         nav.Size = new Vector3(0.9f, 1.2f, 0.9f);
         nav.Center = new Vector3(0, 0.6f, 0);
         nav.Walkable = false;
-        bp.Barrel = Make(BarrelFactory, DefaultBarrel, spec, point.Transform, point.Name);
+        bp.Barrel = Make(BarrelFactory, DefaultBarrel, entry, point.Transform, point.Name);
     }
 
     /// <summary>A factory that fails leaves its spot empty rather than the whole level unbuilt.</summary>
-    static SceneObject Make<T>(Func<T, Transform, SceneObject> factory, Func<T, Transform, SceneObject> fallback, T spec, Transform parent, string what)
+    static SceneObject Make<T>(Func<T, Transform, SceneObject> factory, Func<T, Transform, SceneObject> fallback, T entry, Transform parent, string what)
     {
         var f = factory ?? fallback;
         if (f == null) return null;
-        try { return f(spec, parent); }
+        try { return f(entry, parent); }
         catch (Exception ex)
         {
             Log.Exception($"level actor factory for '{what}'", ex);
@@ -230,9 +230,9 @@ public static class LevelBuilder
     /// A posed soldier model in the level's uniform, its head and body parts carrying colliders on the enemy
     /// layer, for levels built without the combat side.
     /// </summary>
-    public static SceneObject DefaultSoldier(SoldierSpec spec, Transform parent)
+    public static SceneObject DefaultSoldier(SoldierEntry entry, Transform parent)
     {
-        var (uniform, vest, helmet) = SoldierUniforms.Colors(spec.Uniform);
+        var (uniform, vest, helmet) = SoldierUniforms.Colors(entry.Uniform);
         var soldier = Models.Soldier(uniform, vest, helmet);
         soldier.Transform.SetParent(parent, false);
         AddBodyColliders(soldier);
@@ -272,7 +272,7 @@ public static class LevelBuilder
     }
 
     /// <summary>A red oil drum that blows up when shot: the kit's explosive with the level's values.</summary>
-    public static SceneObject DefaultBarrel(BarrelSpec spec, Transform parent)
+    public static SceneObject DefaultBarrel(BarrelEntry entry, Transform parent)
     {
         var barrel = Models.Barrel(new Color(0.85f, 0.2f, 0.12f), "ExplosiveBarrel");
         barrel.Transform.SetParent(parent, false);
@@ -280,18 +280,18 @@ public static class LevelBuilder
         c.Size = new Vector3(0.62f, 0.9f, 0.62f);
         c.Center = new Vector3(0, 0.45f, 0);
         var e = barrel.AddComponent<ExplosiveObject>();
-        if (spec.hitPoints is float hp) e.hitPoints = hp;
-        if (spec.blastRadius is float r) e.blastRadius = r;
-        if (spec.explosionDamage is float d) e.explosionDamage = d;
-        if (spec.damageDelay is float delay) e.damageDelay = delay;
+        if (entry.hitPoints is float hp) e.hitPoints = hp;
+        if (entry.blastRadius is float r) e.blastRadius = r;
+        if (entry.explosionDamage is float d) e.explosionDamage = d;
+        if (entry.damageDelay is float delay) e.damageDelay = delay;
         return barrel;
     }
 
     /// <summary>The gun lying on the ground, for levels built without the combat side's pickups.</summary>
-    public static SceneObject DefaultPickup(PickupSpec spec, Transform parent)
+    public static SceneObject DefaultPickup(PickupEntry entry, Transform parent)
     {
-        var gun = Models.FirstPersonGun(Math.Clamp(spec.weaponNumber, 0, 7));
-        gun.Name = $"Gun_{spec.NameOfItem}";
+        var gun = Models.FirstPersonGun(Math.Clamp(entry.weaponNumber, 0, 7));
+        gun.Name = $"Gun_{entry.NameOfItem}";
         gun.Transform.SetParent(parent, false);
         gun.Transform.LocalPosition = new Vector3(0, 0.08f, 0);
         gun.Transform.LocalRotation = MathX.Euler(0, 0, 90);
@@ -326,16 +326,16 @@ public static class LevelBuilder
                     switch (a.Kind)
                     {
                         case LevelActorKind.Soldier:
-                            _soldierFactory = m.CreateDelegate<Func<SoldierSpec, Transform, SceneObject>>();
+                            _soldierFactory = m.CreateDelegate<Func<SoldierEntry, Transform, SceneObject>>();
                             _hitReceiver = a.HitReceiver;
                             break;
-                        case LevelActorKind.Pickup: _pickupFactory = m.CreateDelegate<Func<PickupSpec, Transform, SceneObject>>(); break;
-                        case LevelActorKind.Barrel: _barrelFactory = m.CreateDelegate<Func<BarrelSpec, Transform, SceneObject>>(); break;
+                        case LevelActorKind.Pickup: _pickupFactory = m.CreateDelegate<Func<PickupEntry, Transform, SceneObject>>(); break;
+                        case LevelActorKind.Barrel: _barrelFactory = m.CreateDelegate<Func<BarrelEntry, Transform, SceneObject>>(); break;
                     }
                 }
                 catch (ArgumentException)
                 {
-                    Log.Error($"{type.Name}.{m.Name} is marked as a {a.Kind} factory but does not take ({a.Kind}Spec, Transform) and return a SceneObject");
+                    Log.Error($"{type.Name}.{m.Name} is marked as a {a.Kind} factory but does not take ({a.Kind}Entry, Transform) and return a SceneObject");
                 }
             }
     }

@@ -7,24 +7,24 @@ public static class SoldierSetup
 {
     public const string DetectionZoneName = "DetectionZone";
 
-    /// <summary>Copies every authored field of the spec onto the soldier and points it at its waypoints.</summary>
-    public static void Apply(SoldierSpec spec, TerroristAI ai, Transform wayPoints)
+    /// <summary>Copies every authored field of the entry onto the soldier and points it at its waypoints.</summary>
+    public static void Apply(SoldierEntry entry, TerroristAI ai, Transform wayPoints)
     {
-        ai._StartBehave = spec.StartBehave;
-        ai._AlertBehave = spec.AlertBehave;
-        ai.canAlertOther = spec.canAlertOther;
-        ai.StayTime = spec.StayTime;
-        ai.ShootingDistance = spec.ShootingDistance;
-        ai.ShootTime = spec.ShootTime;
-        ai.FireRate = spec.FireRate;
-        ai.ReloadTime = spec.ReloadTime;
-        ai.Health = spec.Health;
-        ai.speedOfchange = spec.speedOfchange;
-        ai.walkSpeed = spec.walkSpeed;
-        ai.runSpeed = spec.runSpeed;
-        ai.PlayerDamageApply = spec.PlayerDamageApply;
-        ai.isRandom = spec.isRandom;
-        ai.hitForce = spec.hitForce;
+        ai._StartBehave = entry.StartBehave;
+        ai._AlertBehave = entry.AlertBehave;
+        ai.canAlertOther = entry.canAlertOther;
+        ai.StayTime = entry.StayTime;
+        ai.ShootingDistance = entry.ShootingDistance;
+        ai.ShootTime = entry.ShootTime;
+        ai.FireRate = entry.FireRate;
+        ai.ReloadTime = entry.ReloadTime;
+        ai.Health = entry.Health;
+        ai.speedOfchange = entry.speedOfchange;
+        ai.walkSpeed = entry.walkSpeed;
+        ai.runSpeed = entry.runSpeed;
+        ai.PlayerDamageApply = entry.PlayerDamageApply;
+        ai.isRandom = entry.isRandom;
+        ai.hitForce = entry.hitForce;
         ai.wayPoints = wayPoints;
     }
 
@@ -32,13 +32,13 @@ public static class SoldierSetup
     /// The soldier's detection zone: a trigger box of the authored size under the soldier, out of the way of
     /// ray casts, with the detector that alerts it.
     /// </summary>
-    public static PlayerDetector AddDetectionZone(SoldierSpec spec, Transform soldier)
+    public static PlayerDetector AddDetectionZone(SoldierEntry entry, Transform soldier)
     {
         var zone = new SceneObject(DetectionZoneName, soldier) { Layer = Layers.IgnoreRaycast };
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = spec.DetectionZone;
-        box.Center = spec.DetectionCenter;
+        box.Size = entry.DetectionZone;
+        box.Center = entry.DetectionCenter;
         return zone.AddComponent<PlayerDetector>();
     }
 }

@@ -5,7 +5,7 @@ namespace Zolta.Game;
 /// <summary>Where a level's soldier stands at start, with the data it was authored with and its waypoints.</summary>
 public sealed class SoldierSpawnPoint : Component
 {
-    public SoldierSpec Spec;
+    public SoldierEntry Entry;
     /// <summary>Parent of this soldier's waypoint objects, in patrol order.</summary>
     public Transform WayPoints;
     /// <summary>The soldier the factory made, under this spawn point.</summary>

@@ -12,9 +12,9 @@ public sealed class LevelLayout
     /// <summary>Where the insertion helicopter hovers before the jump.</summary>
     public Pose Drop { get; set; } = new();
     public List<GeometryPiece> Geometry { get; set; } = new();
-    public List<SoldierSpec> Soldiers { get; set; } = new();
-    public List<PickupSpec> Pickups { get; set; } = new();
-    public List<BarrelSpec> Barrels { get; set; } = new();
+    public List<SoldierEntry> Soldiers { get; set; } = new();
+    public List<PickupEntry> Pickups { get; set; } = new();
+    public List<BarrelEntry> Barrels { get; set; } = new();
 
     /// <summary>The piece tagged "Terrain" (the ground the insertion lands on), or null.</summary>
     public GeometryPiece Terrain

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Zolta.Game;
 
 /// <summary>A gun lying in the level for the player to take.</summary>
-public sealed class PickupSpec
+public sealed class PickupEntry
 {
     /// <summary>The kit's weapon number this pickup gives.</summary>
     public int weaponNumber { get; set; }

@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Zolta.FirstPersonKit;
 
 /// <summary>The authored values of one of the kit's weapons (what <see cref="FpsKitFactory"/> builds from).</summary>
-public sealed record WeaponSpec(
+public sealed record WeaponStats(
     string DisplayName, float Damage, float FireRate, float Range, float Spread, float ReloadTime, float Recoil,
     bool SemiAuto, int BulletsPerClip, int MaxAmmo, float MeleeSwingDelay, int Pellets, string FireSound,
     float ZoomFieldOfView = 0f, bool Scoped = false, float AimSpreadFactor = 0.4f, bool Droppable = true)
 {
     /// <summary>Ids 0–7 in the weapon list's order.</summary>
-    public static readonly WeaponSpec[] Table =
+    public static readonly WeaponStats[] Table =
     {
         new("Knife", 55f, 0.55f, 1.9f, 0f, 0f, 0f, true, 0, 0, 0.12f, 1, "knife", Droppable: false),
         new("Pistol", 24f, 0.22f, 80f, 1.3f, 1.4f, 1.6f, true, 12, 96, 0f, 1, "pistol"),
@@ -22,7 +22,7 @@ public sealed record WeaponSpec(
     };
 
     /// <summary>Grenades: damage at the centre and blast radius; reserve of five.</summary>
-    public static readonly WeaponSpec Grenade = new("Grenade", 160f, 1f, 8f, 0f, 0f, 0f, true, 0, 5, 0f, 1, "grenade_pin", Droppable: false);
+    public static readonly WeaponStats Grenade = new("Grenade", 160f, 1f, 8f, 0f, 0f, 0f, true, 0, 5, 0f, 1, "grenade_pin", Droppable: false);
 
     /// <summary>Where each gun sits in the view from the hip (right, down, ahead of the camera).</summary>
     public static Vector3 HipPosition(int id) => id switch

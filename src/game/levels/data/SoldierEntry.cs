@@ -7,7 +7,7 @@ namespace Zolta.Game;
 /// detection zone and the tuning a level sets on the soldier; the data writes behaviours by name
 /// ("IDLE"/"WALKER", "WAYPOINTS"/"FOLLOWER"). Unset values keep the soldier's own defaults.
 /// </summary>
-public sealed class SoldierSpec
+public sealed class SoldierEntry
 {
     public string Name { get; set; }
     public Vector3 Position { get; set; }
