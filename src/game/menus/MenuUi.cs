@@ -22,31 +22,16 @@ internal static class MenuUi
     public static readonly Vector2 MiddleLeft = new(0f, 0.5f), Centre = new(0.5f, 0.5f), MiddleRight = new(1f, 0.5f);
     public static readonly Vector2 BottomLeft = new(0f, 1f), BottomCentre = new(0.5f, 1f), BottomRight = new(1f, 1f);
 
-    public static Canvas Canvas(string name, int sortOrder, Transform parent = null)
-    {
-        var o = new SceneObject(name, parent);
-        var c = o.AddComponent<Canvas>();
-        c.SortOrder = sortOrder;
-        c.ReferenceResolution = new Vector2(1280f, 720f);
-        c.MatchWidthOrHeight = 0.5f;
-        o.AddComponent<UIRect>().Stretch();
-        return c;
-    }
+    public static Canvas Canvas(string name, int sortOrder, Transform parent = null) => UiParts.Canvas(name, sortOrder, parent);
 
     public static UIRect Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
-        new SceneObject(name, parent).AddComponent<UIRect>().SetAnchored(anchor, position, size, pivot);
+        UiParts.Node(name, parent, anchor, position, size, pivot);
 
     public static UIRect Fill(string name, Transform parent, float left = 0f, float top = 0f, float right = 0f, float bottom = 0f) =>
-        new SceneObject(name, parent).AddComponent<UIRect>().Stretch(left, top, right, bottom);
+        UiParts.Fill(name, parent, left, top, right, bottom);
 
-    public static UIImage Image(UIRect at, Color color, Sprite sprite = null, bool touchable = false)
-    {
-        var img = at.SceneObject.AddComponent<UIImage>();
-        img.Color = color;
-        img.Sprite = sprite;
-        img.RaycastTarget = touchable;
-        return img;
-    }
+    public static UIImage Image(UIRect at, Color color, Sprite sprite = null, bool touchable = false) =>
+        UiParts.Image(at, color, sprite, touchable);
 
     public static UIImage Box(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, string sprite = "panel") =>
         Image(Node(name, parent, anchor, position, size), color, sprite == null ? null : Sprite.Named(sprite));

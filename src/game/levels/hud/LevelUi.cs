@@ -21,37 +21,15 @@ internal static class LevelUi
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 BottomLeft = new(0f, 1f), BottomCentre = new(0.5f, 1f), BottomRight = new(1f, 1f);
 
-    public static Canvas Canvas(string name, int sortOrder, Transform parent = null)
-    {
-        var o = new SceneObject(name, parent);
-        var c = o.AddComponent<Canvas>();
-        c.SortOrder = sortOrder;
-        c.ReferenceResolution = new Vector2(1280f, 720f);
-        c.MatchWidthOrHeight = 0.5f;
-        o.AddComponent<UIRect>().Stretch();
-        return c;
-    }
+    public static Canvas Canvas(string name, int sortOrder, Transform parent = null) => UiParts.Canvas(name, sortOrder, parent);
 
-    public static UIRect Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var o = new SceneObject(name, parent);
-        return o.AddComponent<UIRect>().SetAnchored(anchor, position, size, pivot);
-    }
+    public static UIRect Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        UiParts.Node(name, parent, anchor, position, size, pivot);
 
-    public static UIRect Fill(string name, Transform parent)
-    {
-        var o = new SceneObject(name, parent);
-        return o.AddComponent<UIRect>().Stretch();
-    }
+    public static UIRect Fill(string name, Transform parent) => UiParts.Fill(name, parent);
 
-    public static UIImage Image(UIRect at, Color color, Sprite sprite = null, bool touchable = false)
-    {
-        var img = at.SceneObject.AddComponent<UIImage>();
-        img.Color = color;
-        img.Sprite = sprite;
-        img.RaycastTarget = touchable;
-        return img;
-    }
+    public static UIImage Image(UIRect at, Color color, Sprite sprite = null, bool touchable = false) =>
+        UiParts.Image(at, color, sprite, touchable);
 
     public static UIImage Box(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite sprite = null) =>
         Image(Node(name, parent, anchor, position, size), color, sprite ?? Sprite.Named("rounded"));
