@@ -467,7 +467,12 @@ public sealed partial class PhysicsSystem
         if (rigidbodyObject != null) SendTriggerTo(rigidbodyObject, other, kind);
     }
 
-    static void SendTriggerTo(SceneObject o, Collider other, ContactEvent kind)
+    static void SendTriggerTo(SceneObject o, Collider other, ContactEvent kind) => SendTo(o, other, null, kind);
+
+    static void SendCollisionTo(SceneObject o, Collision collision, ContactEvent kind) => SendTo(o, null, collision, kind);
+
+    /// <summary>One contact callback to every live component of the object: a trigger when there is no collision record.</summary>
+    static void SendTo(SceneObject o, Collider other, Collision collision, ContactEvent kind)
     {
         if (o == null || o.IsDestroyed || !o.ActiveInHierarchy) return;
         var comps = o._components;
@@ -477,41 +482,39 @@ public sealed partial class PhysicsSystem
             if (c._destroyed || !c._enabled || !c._awoken) continue;
             try
             {
-                switch (kind)
+                if (collision == null)
                 {
-                    case ContactEvent.Enter: c.OnTriggerEnter(other); break;
-                    case ContactEvent.Stay: c.OnTriggerStay(other); break;
-                    default: c.OnTriggerExit(other); break;
+                    switch (kind)
+                    {
+                        case ContactEvent.Enter: c.OnTriggerEnter(other); break;
+                        case ContactEvent.Stay: c.OnTriggerStay(other); break;
+                        default: c.OnTriggerExit(other); break;
+                    }
+                }
+                else
+                {
+                    switch (kind)
+                    {
+                        case ContactEvent.Enter: c.OnCollisionEnter(collision); break;
+                        case ContactEvent.Stay: c.OnCollisionStay(collision); break;
+                        default: c.OnCollisionExit(collision); break;
+                    }
                 }
             }
             catch (Exception ex)
             {
-                Runtime.Report(c, kind == ContactEvent.Enter ? "OnTriggerEnter" : kind == ContactEvent.Stay ? "OnTriggerStay" : "OnTriggerExit", ex);
+                Runtime.Report(c, CallbackName(collision == null, kind), ex);
             }
         }
     }
 
-    static void SendCollisionTo(SceneObject o, Collision collision, ContactEvent kind)
+    static string CallbackName(bool trigger, ContactEvent kind) => (trigger, kind) switch
     {
-        if (o == null || o.IsDestroyed || !o.ActiveInHierarchy) return;
-        var comps = o._components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c._destroyed || !c._enabled || !c._awoken) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case ContactEvent.Enter: c.OnCollisionEnter(collision); break;
-                    case ContactEvent.Stay: c.OnCollisionStay(collision); break;
-                    default: c.OnCollisionExit(collision); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Runtime.Report(c, kind == ContactEvent.Enter ? "OnCollisionEnter" : kind == ContactEvent.Stay ? "OnCollisionStay" : "OnCollisionExit", ex);
-            }
-        }
-    }
+        (true, ContactEvent.Enter) => "OnTriggerEnter",
+        (true, ContactEvent.Stay) => "OnTriggerStay",
+        (true, _) => "OnTriggerExit",
+        (false, ContactEvent.Enter) => "OnCollisionEnter",
+        (false, ContactEvent.Stay) => "OnCollisionStay",
+        _ => "OnCollisionExit",
+    };
 }
