@@ -1,4 +1,4 @@
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>
 /// The building blocks every game sound is made from: band-limited oscillators, envelopes, buffer

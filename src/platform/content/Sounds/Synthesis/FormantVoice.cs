@@ -1,4 +1,4 @@
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>
 /// A small source-filter voice: a glottal buzz (with jitter and an optional growl) and breath noise sent

@@ -1,4 +1,4 @@
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>The first four resonances (formants) of a vowel of a male voice, in hertz.</summary>
 public readonly record struct Vowel(float F1, float F2, float F3, float F4)

@@ -1,4 +1,4 @@
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>Impacts, the explosion, pickups, the UI click and the slow-motion and parachute effects.</summary>
 internal static class EffectSounds

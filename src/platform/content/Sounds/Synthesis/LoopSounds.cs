@@ -1,4 +1,4 @@
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>
 /// Seamless loops: every periodic part repeats a whole number of times over the loop, and noise beds are

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>
 /// Poses a <see cref="Models.Soldier"/> hierarchy each LateUpdate from a state: "idle", "walk", "run", "shoot",

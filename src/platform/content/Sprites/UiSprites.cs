@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zolta.Engine;
-using static Zolta.Desktop.UiShapes;
+using static Zolta.Content.UiShapes;
 
-namespace Zolta.Desktop;
+namespace Zolta.Content;
 
 /// <summary>
 /// The procedural sprites the UI draws by name: panels (drawn as nine slices so corners keep their size),

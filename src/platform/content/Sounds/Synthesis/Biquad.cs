@@ -1,4 +1,4 @@
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>A second-order filter (the usual cookbook shapes), in transposed direct form II.</summary>
 public struct Biquad

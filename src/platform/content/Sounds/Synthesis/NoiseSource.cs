@@ -1,4 +1,4 @@
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>
 /// Seeded noise for the synthesiser (its own generator, so a sound comes out the same whatever the game's

@@ -1,6 +1,6 @@
 using Zolta.Engine;
 
-namespace Zolta.Desktop;
+namespace Zolta.Content;
 
 /// <summary>
 /// The surface patterns, generated once at start-up as seamless RGBA tiles. Most are near-white luminance

@@ -1,4 +1,4 @@
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>The menu music loop and the two result jingles.</summary>
 internal static class MusicSounds

@@ -1,4 +1,4 @@
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>
 /// One point of a voice contour: at <paramref name="Time"/> seconds the voice has this vowel, pitch (Hz),

@@ -1,4 +1,4 @@
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>Pieces several sounds share: thumps, noise bursts, metal clicks and rings, whooshes.</summary>
 internal static class SoundParts

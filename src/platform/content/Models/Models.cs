@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>
 /// Procedural models built from primitives. Meshes are made once and shared; each call builds a new object

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zolta.Desktop;
+namespace Zolta.Content;
 
 /// <summary>
 /// Signed distances of simple shapes in icon space (-1..1 on both axes, Y down). Negative inside.

@@ -1,4 +1,4 @@
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>The band for the music and jingles: brass, string pad, bass and a military drum kit.</summary>
 internal static class Instruments

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 public static partial class Models
 {

@@ -1,4 +1,4 @@
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>
 /// Every sound the game uses, made by the synthesiser the first time it is asked for and kept. Effects are

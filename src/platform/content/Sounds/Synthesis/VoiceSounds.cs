@@ -1,4 +1,4 @@
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>Grunts, cries and the soldiers' alert shouts, all from the formant voice; no words.</summary>
 internal static class VoiceSounds

@@ -1,4 +1,4 @@
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>A one-pole low-pass (gentle -6 dB/octave); <see cref="HighpassOf"/> gives the matching high-pass.</summary>
 public struct OnePole

@@ -1,4 +1,4 @@
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>Gunshots, the knife swing, reloading and the dry click of an empty gun.</summary>
 internal static class WeaponSounds
