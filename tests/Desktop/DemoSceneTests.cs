@@ -1,4 +1,4 @@
-using Zolta.Desktop;
+using Zolta.Game;
 using Zolta.Engine;
 using Zolta.Engine.Testing;
 

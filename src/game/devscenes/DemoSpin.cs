@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zolta.Engine;
 
-namespace Zolta.Desktop;
+namespace Zolta.Game;
 
 /// <summary>Turns its object about one of its own axes (the demo scene's rotors).</summary>
 public sealed class DemoSpin : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zolta.Engine;
 
-namespace Zolta.Desktop;
+namespace Zolta.Game;
 
 /// <summary>
 /// Scenes the host brings itself: "RenderTest", a small lit outpost for screenshots and for checking the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zolta.Engine;
 
-namespace Zolta.Desktop;
+namespace Zolta.Game;
 
 /// <summary>Keeps the demo scene's smoke rising, its guard firing and a few bullet marks on the walls.</summary>
 public sealed class DemoEffects : Component

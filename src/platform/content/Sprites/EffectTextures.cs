@@ -1,6 +1,6 @@
 using Zolta.Engine;
 
-namespace Zolta.Desktop;
+namespace Zolta.Content;
 
 /// <summary>Small RGBA sprites for particles and decals, generated once.</summary>
 public static class EffectTextures

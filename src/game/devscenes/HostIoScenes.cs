@@ -2,7 +2,7 @@ using System.Numerics;
 using Zolta.Engine;
 using Zolta.TouchControls;
 
-namespace Zolta.Desktop;
+namespace Zolta.Game;
 
 /// <summary>"UiWidgets": every kind of UI piece over the render test scene, for looking at the UI renderer.</summary>
 public static class HostIoScenes
