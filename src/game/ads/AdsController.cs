@@ -17,7 +17,7 @@ public sealed class AdsController : Component
 
     const string LogSeparator = "\n##################";
 
-    static bool AdsDisabled => Prefs.GetInt("productPurchased") == 1;
+    static bool AdsDisabled => Prefs.GetInt(PrefKeys.ProductPurchased) == 1;
 
     public override void Start()
     {

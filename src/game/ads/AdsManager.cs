@@ -67,8 +67,8 @@ public sealed class AdsManager : Component
         {
             SceneObject.Destroy(SceneObject);
         }
-        if (!Prefs.HasKey("ShowAds")) Prefs.SetInt("ShowAds", 1);
-        Log.Debug(Prefs.GetInt("ShowAds") + " Ads Show Value");
+        if (!Prefs.HasKey(PrefKeys.ShowAds)) Prefs.SetInt(PrefKeys.ShowAds, 1);
+        Log.Debug(Prefs.GetInt(PrefKeys.ShowAds) + " Ads Show Value");
     }
 
     public void setCanvasParent(SceneObject canvas) => CanvasObj = canvas;
@@ -114,7 +114,7 @@ public sealed class AdsManager : Component
 
     // ---- screen hooks ----
 
-    static bool AdsWanted => Prefs.GetInt("ShowAds") != 0;
+    static bool AdsWanted => Prefs.GetInt(PrefKeys.ShowAds) != 0;
 
     public void OnLoadingScreen() { if (AdsWanted) Log.Debug("loading:  Ads"); }
     public void OnCompleteScreen() { _ = AdsWanted; }
@@ -125,7 +125,7 @@ public sealed class AdsManager : Component
 
     // ---- network start-ups: hook points, none reaches an SDK ----
 
-    public void StartAdmob() { _ = Prefs.GetInt("ShowAds"); }
+    public void StartAdmob() { _ = Prefs.GetInt(PrefKeys.ShowAds); }
     public void ShowAdmobInterstetials() { }
     public void ShowAdmobRewardedVideo() { }
     public bool isAvailable_AdmobInterstitial() => hasAdmobInterstitial;

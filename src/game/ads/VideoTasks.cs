@@ -13,8 +13,8 @@ public sealed class VideoTasks : Component
 
     public override void Start()
     {
-        if (!Prefs.HasKey("AdsCounter")) Prefs.SetInt("AdsCounter", 0);
-        counterValue = Prefs.GetInt("AdsCounter");
+        if (!Prefs.HasKey(PrefKeys.AdsCounter)) Prefs.SetInt(PrefKeys.AdsCounter, 0);
+        counterValue = Prefs.GetInt(PrefKeys.AdsCounter);
     }
 
     public void WatchVideo() { }

@@ -16,7 +16,7 @@ public sealed class contestDialog : Component
     {
         okay?.OnClick.AddListener(O_K);
         cancel?.OnClick.AddListener(C_K);
-        if (Prefs.GetInt("UserContest") == 2) Scenes.Load(1);
+        if (Prefs.GetInt(PrefKeys.UserContest) == 2) Scenes.Load(1);
         else panel?.SetActive(true);
     }
 
@@ -26,7 +26,7 @@ public sealed class contestDialog : Component
 
     void Answer()
     {
-        Prefs.SetInt("UserContest", 2);
+        Prefs.SetInt(PrefKeys.UserContest, 2);
         Scenes.Load(1);
     }
 }

@@ -8,6 +8,6 @@ public sealed class userscript : Component
 {
     public override void Start()
     {
-        if (Prefs.GetInt("UserContest") != 2) Scenes.Load("UserContest");
+        if (Prefs.GetInt(PrefKeys.UserContest) != 2) Scenes.Load("UserContest");
     }
 }

@@ -16,7 +16,7 @@ public static class LevelPreviewScenes
     static int SelectedIndex()
     {
         if (int.TryParse(Environment.GetEnvironmentVariable("ZOLTA_LEVEL"), out int number)) return Math.Clamp(number - 1, 0, LevelLayouts.Count - 1);
-        return Math.Clamp(Prefs.IsOpen ? Prefs.GetInt("SelectedLevel") : 0, 0, LevelLayouts.Count - 1);
+        return Math.Clamp(Prefs.IsOpen ? Prefs.GetInt(PrefKeys.SelectedLevel) : 0, 0, LevelLayouts.Count - 1);
     }
 
     [SceneBuilder(Preview)]

@@ -45,8 +45,8 @@ public sealed class GameplayController : Component
 
     public override void Awake()
     {
-        if (!Prefs.HasKey("Tutorial")) Prefs.SetString("Tutorial", "NotDone");
-        if (!Testing) SelectedLevel = Prefs.GetInt("SelectedLevel");
+        if (!Prefs.HasKey(PrefKeys.Tutorial)) Prefs.SetString(PrefKeys.Tutorial, "NotDone");
+        if (!Testing) SelectedLevel = Prefs.GetInt(PrefKeys.SelectedLevel);
         if (GameData.Instance.IsAlive()) _selectedLevel = GameData.Instance.getSelectedLevel(0, SelectedLevel);
         ShowLevelObjective();
         ActivateLevel(SelectedLevel);
@@ -54,7 +54,7 @@ public sealed class GameplayController : Component
 
     public override void Start()
     {
-        selectedLevelNumber = Prefs.GetInt("SelectedLevel");
+        selectedLevelNumber = Prefs.GetInt(PrefKeys.SelectedLevel);
         var manager = GameManager.instance;
         if (!manager.IsAlive()) { Log.Error("GameplayController: no GameManager in the scene"); return; }
         manager.setCurrentLevel(_selectedLevel);
@@ -144,15 +144,15 @@ public sealed class GameplayController : Component
             return;
         }
         _completionBooked = true;
-        int t = Prefs.GetInt("TotalLevels");
-        int s = Prefs.GetInt("SelectedLevel");
+        int t = Prefs.GetInt(PrefKeys.TotalLevels);
+        int s = Prefs.GetInt(PrefKeys.SelectedLevel);
         if (t - s == 1)
         {
-            Prefs.SetInt("TotalLevels", t + 1);
+            Prefs.SetInt(PrefKeys.TotalLevels, t + 1);
             int count = GameData.Instance.getSelectedMission(0).Levels.Length;
-            if (Prefs.GetInt("TotalLevels") >= count) Prefs.SetInt("TotalLevels", count);
+            if (Prefs.GetInt(PrefKeys.TotalLevels) >= count) Prefs.SetInt(PrefKeys.TotalLevels, count);
         }
-        Prefs.SetInt("TotalCash", Prefs.GetInt("TotalCash") + (_selectedLevel?.reward ?? 0));
+        Prefs.SetInt(PrefKeys.TotalCash, Prefs.GetInt(PrefKeys.TotalCash) + (_selectedLevel?.reward ?? 0));
         if (Array.IndexOf(RateUsLevels, selectedLevelNumber) >= 0) rateUsPanel_On();
         if (soundController.IsAlive()) soundController.GameComplete();
         // Both result panels can be raised by a last hit after the final kill; the win is what stands.
@@ -193,8 +193,8 @@ public sealed class GameplayController : Component
 
     public void OnContinueePressed()
     {
-        Prefs.SetInt("SelectedLevel", Prefs.GetInt("SelectedLevel") + 1);
-        if (Prefs.GetInt("SelectedLevel") >= Prefs.GetInt("TotalLevels")) Prefs.SetInt("SelectedLevel", 0);
+        Prefs.SetInt(PrefKeys.SelectedLevel, Prefs.GetInt(PrefKeys.SelectedLevel) + 1);
+        if (Prefs.GetInt(PrefKeys.SelectedLevel) >= Prefs.GetInt(PrefKeys.TotalLevels)) Prefs.SetInt(PrefKeys.SelectedLevel, 0);
         LeaveTo(SceneName);
     }
 

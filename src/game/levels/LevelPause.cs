@@ -15,8 +15,8 @@ public sealed class LevelPause : Component
     public override void OnEnable()
     {
         mouseLook = SceneObject.FindFirst<SmoothLook>();
-        if (!Prefs.HasKey("SensAim")) Prefs.SetFloat("SensAim", 3.0f);
-        currentSen = Prefs.GetFloat("SensAim");
+        if (!Prefs.HasKey(PrefKeys.SensAim)) Prefs.SetFloat(PrefKeys.SensAim, 3.0f);
+        currentSen = Prefs.GetFloat(PrefKeys.SensAim);
         ShowSensitivity();
         var manager = GameManager.instance;
         // A level already won or lost keeps its result through a pause; only play in progress is paused.
@@ -25,8 +25,8 @@ public sealed class LevelPause : Component
 
     public void updateSliderValue(float value)
     {
-        Prefs.SetFloat("SensAim", value);
-        currentSen = Prefs.GetFloat("SensAim");
+        Prefs.SetFloat(PrefKeys.SensAim, value);
+        currentSen = Prefs.GetFloat(PrefKeys.SensAim);
         ShowSensitivity();
         if (!mouseLook.IsAlive()) { Log.Error("LevelPause: no smooth look to take the sensitivity"); return; }
         mouseLook.SetSensitivity(currentSen);

@@ -71,7 +71,7 @@ public static class ZoltaGameScene
         controller.demagesound = hit;
         WirePanels(hud, controller);
         // The slider starts where the player left it (the label follows the stored value when the panel opens).
-        hud.SensitivitySlider.SetValueWithoutNotify(Prefs.HasKey("SensAim") ? Prefs.GetFloat("SensAim") : 3f);
+        hud.SensitivitySlider.SetValueWithoutNotify(Prefs.HasKey(PrefKeys.SensAim) ? Prefs.GetFloat(PrefKeys.SensAim) : 3f);
 
         desktop.controller = controller;
         desktop.modalPanels = new[] { hud.ObjectivePanel, hud.CompletePanel, hud.FailedPanel, hud.PausePanel, hud.RateUsPanel };
@@ -122,7 +122,7 @@ public static class ZoltaGameScene
     /// <summary>The sky, fog and sun of the setting of the level that will be played.</summary>
     static void ApplyAmbience(LevelDesing[] levels, Light sun)
     {
-        int index = Prefs.GetInt("SelectedLevel");
+        int index = Prefs.GetInt(PrefKeys.SelectedLevel);
         if (index < 0 || index >= levels.Length || !levels[index].LevelObj.IsAlive()) return;
         var root = levels[index].LevelObj.GetComponent<LevelRoot>();
         if (root?.Layout != null) LevelAmbience.Apply(root.Layout.Setting, sun);

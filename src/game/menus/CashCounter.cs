@@ -10,7 +10,7 @@ public sealed class CashCounter : Component
 
     public override void Update()
     {
-        int cash = Prefs.GetInt("TotalCash");
+        int cash = Prefs.GetInt(PrefKeys.TotalCash);
         if (cash == _shown || label == null) return;
         _shown = cash;
         label.Text = cash.ToString();

@@ -30,7 +30,7 @@ public sealed class LevelSlectionManager : Component
     IEnumerator UnlockStep()
     {
         yield return Wait.Seconds(0.5f);
-        firstUnlock = Prefs.GetInt("unlockNum");
+        firstUnlock = Prefs.GetInt(PrefKeys.UnlockNum);
         imageButton[firstUnlock]?.SetActive(true);
         indexLevel = firstUnlock;
         once = false;

@@ -46,7 +46,7 @@ public static class LoadingScenes
         AdsSceneKit.AddAdsController();
         AdsSceneKit.AddBannerController();
         var screen = Screen<loding1>("Level Loading Screen", "DEPLOYING", 2);
-        int index = Prefs.GetInt("SelectedLevel");
+        int index = Prefs.GetInt(PrefKeys.SelectedLevel);
         var missions = GameData.Create().Missions;
         if (missions != null && missions.Length > 0 && index >= 0 && index < missions[0].Levels.Length)
         {

@@ -9,7 +9,7 @@ public sealed class LockedLevels : Component
 
     public override void Start()
     {
-        int unlocked = Prefs.GetInt("unlockNum");
+        int unlocked = Prefs.GetInt(PrefKeys.UnlockNum);
         for (int i = 0; i < locks.Length; i++) locks[i]?.SetActive(i > unlocked);
     }
 }

@@ -49,14 +49,14 @@ public sealed class UIManager : Component
         Monotization.LoadAds();
         Time.TimeScale = 1f;
         OpenMenu("MainMenu");
-        if (!Prefs.HasKey("TotalLevels")) Prefs.SetInt("TotalLevels", 1);
-        if (!Prefs.HasKey("SelectedLevel")) Prefs.SetInt("SelectedLevel", 0);
+        if (!Prefs.HasKey(PrefKeys.TotalLevels)) Prefs.SetInt(PrefKeys.TotalLevels, 1);
+        if (!Prefs.HasKey(PrefKeys.SelectedLevel)) Prefs.SetInt(PrefKeys.SelectedLevel, 0);
         CollectLevelButtons();
         var mission = GameData.Instance.getSelectedMission(0);
         if (MissionTitleTxt != null) MissionTitleTxt.Text = mission.name;
         if (MissionDescriptionTxt != null) MissionDescriptionTxt.Text = mission.description;
         UpdateLevelsUI();
-        SelectLevel(Prefs.GetInt("TotalLevels") - 1);
+        SelectLevel(Prefs.GetInt(PrefKeys.TotalLevels) - 1);
     }
 
     public override void Update()
@@ -165,14 +165,14 @@ public sealed class UIManager : Component
         for (int i = 0; i < LevelButtons.Count; i++)
         {
             var image = LevelButtons[i]?.GetComponent<UIImage>();
-            if (image != null) image.Color = i < Prefs.GetInt("TotalLevels") ? UnlockedColour : LockedColour;
+            if (image != null) image.Color = i < Prefs.GetInt(PrefKeys.TotalLevels) ? UnlockedColour : LockedColour;
         }
     }
 
     public void unlock2()
     {
-        if (Prefs.GetInt("TotalLevels") < 1) return;
-        for (int i = 0; i <= Prefs.GetInt("TotalLevels") - 1 && i < levelHide.Length; i++)
+        if (Prefs.GetInt(PrefKeys.TotalLevels) < 1) return;
+        for (int i = 0; i <= Prefs.GetInt(PrefKeys.TotalLevels) - 1 && i < levelHide.Length; i++)
             if (levelHide[i] != null) SceneObject.Destroy(levelHide[i]);
     }
 
@@ -180,10 +180,10 @@ public sealed class UIManager : Component
     {
         currentLevel = lvl;
         string message;
-        bool playable = lvl < Prefs.GetInt("TotalLevels");
+        bool playable = lvl < Prefs.GetInt(PrefKeys.TotalLevels);
         if (playable)
         {
-            Prefs.SetInt("SelectedLevel", lvl);
+            Prefs.SetInt(PrefKeys.SelectedLevel, lvl);
             message = GameData.Instance.getSelectedLevel(0, lvl).objective;
         }
         else message = LockedMessage;
@@ -205,14 +205,14 @@ public sealed class UIManager : Component
     void Buy(int number, int lvl)
     {
         currentLevel = lvl;
-        int unlocked = Prefs.GetInt("TotalLevels");
+        int unlocked = Prefs.GetInt(PrefKeys.TotalLevels);
         if (number <= unlocked)
         {
             HideMarker(number);
             SelectLevel(lvl);
             return;
         }
-        if (Prefs.GetInt("TotalCash") < LevelPrice)
+        if (Prefs.GetInt(PrefKeys.TotalCash) < LevelPrice)
         {
             Type(LockedMessage, false);
             return;
@@ -224,11 +224,11 @@ public sealed class UIManager : Component
             Type(LockedMessage, false);
             return;
         }
-        Prefs.SetInt("TotalLevels", number);
+        Prefs.SetInt(PrefKeys.TotalLevels, number);
         // Levels skipped over by this purchase are playable too: their covers go with it.
         for (int n = unlocked + 1; n <= number; n++) HideMarker(n);
-        Prefs.SetInt("TotalCash", Prefs.GetInt("TotalCash") - LevelPrice);
-        Prefs.SetInt("SelectedLevel", lvl);
+        Prefs.SetInt(PrefKeys.TotalCash, Prefs.GetInt(PrefKeys.TotalCash) - LevelPrice);
+        Prefs.SetInt(PrefKeys.SelectedLevel, lvl);
         UpdateLevelsUI();
         Type(GameData.Instance.getSelectedLevel(0, lvl).objective, true);
     }

@@ -12,7 +12,7 @@ public sealed class loding1 : loding
 
     public override void Start()
     {
-        selectedLevelNumber = Prefs.GetInt("SelectedLevel");
+        selectedLevelNumber = Prefs.GetInt(PrefKeys.SelectedLevel);
         base.Start();
     }
 

@@ -14,7 +14,7 @@ public sealed class GunDataManager : Component
     // Store keys in the order they are applied, with the weapon each grants.
     static readonly (string key, int id)[] OwnershipKeys =
     {
-        ("MP5", 4), ("Shotgun", 3), ("M4Rifle", 6), ("AK47", 5), ("SniperRifle", 7),
+        (PrefKeys.MP5, 4), (PrefKeys.Shotgun, 3), (PrefKeys.M4Rifle, 6), (PrefKeys.AK47, 5), (PrefKeys.SniperRifle, 7),
     };
 
     public UIImage GunImage;
@@ -72,12 +72,12 @@ public sealed class GunDataManager : Component
         foreach (var (key, id) in OwnershipKeys)
             if (Prefs.GetInt(key) == 1) Grant(WeaponAt(id));
         var grenade = Weapons.grenadeWeapon;
-        if (Prefs.GetInt("Grenades") == 1 && grenade.IsAlive())
+        if (Prefs.GetInt(PrefKeys.Grenades) == 1 && grenade.IsAlive())
         {
             grenade.haveWeapon = true;
             grenade.ammo = grenade.maxAmmo;
         }
-        if (Prefs.GetInt("UnlockAllGuns") == 1)
+        if (Prefs.GetInt(PrefKeys.UnlockAllGuns) == 1)
             for (int id = 1; id <= 7; id++) Grant(WeaponAt(id));
         GrenadeBtnObj?.SetActive(grenade.IsAlive() && grenade.haveWeapon);
         CancelInvoke("updateWeaponPurchases");

@@ -22,7 +22,7 @@ public sealed class SettingsPopUp : Component
 
     public void SoundBtnClick()
     {
-        Prefs.SetInt("IsSoundOn", Constant.IsSoundOn() ? 1 : 0);
+        Prefs.SetInt(PrefKeys.IsSoundOn, Constant.IsSoundOn() ? 1 : 0);
         Sound?.ButtonClickPlay();
         UI_Update();
     }
@@ -32,12 +32,12 @@ public sealed class SettingsPopUp : Component
         Sound?.ButtonClickPlay();
         if (Constant.IsMusicOn())
         {
-            Prefs.SetInt("IsMusicOn", 1);
+            Prefs.SetInt(PrefKeys.IsMusicOn, 1);
             Sound?.StopMusicPlay();
         }
         else
         {
-            Prefs.SetInt("IsMusicOn", 0);
+            Prefs.SetInt(PrefKeys.IsMusicOn, 0);
             Sound?.MenuMusicPlay();
         }
         UI_Update();

@@ -23,21 +23,21 @@ public sealed class StoreUIManager : Component
 
     int _shownCash = int.MinValue;
 
-    static readonly string[] OwnershipOrder = { "MP5", "AK47", "Shotgun", "M4Rifle", "SniperRifle", "Grenades", "UnlockAllGuns" };
+    static readonly string[] OwnershipOrder = { PrefKeys.MP5, PrefKeys.AK47, PrefKeys.Shotgun, PrefKeys.M4Rifle, PrefKeys.SniperRifle, PrefKeys.Grenades, PrefKeys.UnlockAllGuns };
     static readonly string[] OwnershipTags = { "gun1", "gun2", "gun3", "gun4", "gun5", "gun6", "gun7" };
 
-    static int Cash => Prefs.GetInt("TotalCash", StartingCash);
+    static int Cash => Prefs.GetInt(PrefKeys.TotalCash, StartingCash);
 
     public override void Start()
     {
         selectAllGuns();
         for (int i = 0; i < OwnershipOrder.Length; i++)
             if (Prefs.GetInt(OwnershipOrder[i]) == 1) HideTagged(OwnershipTags[i]);
-        if (!Prefs.HasKey("TotalCash")) Prefs.SetInt("TotalCash", StartingCash);
+        if (!Prefs.HasKey(PrefKeys.TotalCash)) Prefs.SetInt(PrefKeys.TotalCash, StartingCash);
         ShowCash();
-        foreach (var key in new[] { "MP5", "Shotgun", "M4Rifle", "AK47", "SniperRifle", "Grenades" })
+        foreach (var key in new[] { PrefKeys.MP5, PrefKeys.Shotgun, PrefKeys.M4Rifle, PrefKeys.AK47, PrefKeys.SniperRifle, PrefKeys.Grenades })
             if (!Prefs.HasKey(key)) Prefs.SetInt(key, 1);
-        if (!Prefs.HasKey("UnlockAllGuns")) Prefs.SetInt("UnlockAllGuns", 0);
+        if (!Prefs.HasKey(PrefKeys.UnlockAllGuns)) Prefs.SetInt(PrefKeys.UnlockAllGuns, 0);
         OpenSubmenu("Categories");
         FillCards();
     }
@@ -140,8 +140,8 @@ public sealed class StoreUIManager : Component
             Prefs.SetInt(product.OwnershipKey, 1);
             if (nameOfItem is "m4rifle" or "sniperrifle" or "grenades" or "unlock_guns") HideTagged(product.ButtonTag);
         }
-        else if (product.Cash > 0) Prefs.SetInt("TotalCash", Prefs.GetInt("TotalCash", StartingCash) + product.Cash);
-        else if (nameOfItem == StoreProducts.RemoveAds) Prefs.SetInt("ShowAds", 0);
+        else if (product.Cash > 0) Prefs.SetInt(PrefKeys.TotalCash, Prefs.GetInt(PrefKeys.TotalCash, StartingCash) + product.Cash);
+        else if (nameOfItem == StoreProducts.RemoveAds) Prefs.SetInt(PrefKeys.ShowAds, 0);
         UpdateCash(-value);
     }
 
@@ -160,17 +160,17 @@ public sealed class StoreUIManager : Component
         if (product.OwnershipKey != null) Prefs.SetInt(product.OwnershipKey, 1);
         else if (product.Cash > 0)
         {
-            Prefs.SetInt("TotalCash", Prefs.GetInt("TotalCash", StartingCash) + product.Cash);
+            Prefs.SetInt(PrefKeys.TotalCash, Prefs.GetInt(PrefKeys.TotalCash, StartingCash) + product.Cash);
             UpdateCash();
         }
-        else if (pId == StoreProducts.RemoveAds) Prefs.SetInt("ShowAds", 0);
+        else if (pId == StoreProducts.RemoveAds) Prefs.SetInt(PrefKeys.ShowAds, 0);
     }
 
     public void UpdateCash() => ShowCash();
 
     public void UpdateCash(int value)
     {
-        Prefs.SetInt("TotalCash", Prefs.GetInt("TotalCash", StartingCash) + value);
+        Prefs.SetInt(PrefKeys.TotalCash, Prefs.GetInt(PrefKeys.TotalCash, StartingCash) + value);
         ShowCash();
     }
 

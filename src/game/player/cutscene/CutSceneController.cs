@@ -29,7 +29,7 @@ public sealed class CutSceneController : Component
 
     public override void Start()
     {
-        selectedLevel = Prefs.GetInt("SelectedLevel");
+        selectedLevel = Prefs.GetInt(PrefKeys.SelectedLevel);
         StartSequence(Intro());
     }
 
