@@ -8,10 +8,32 @@ namespace Zolta.Game;
 public static class HostIoScenes
 {
     public const string UiWidgets = "UiWidgets";
+    /// <summary>One full-window button that logs every click it gets ("Click N"), for driving the window from outside.</summary>
+    public const string ClickTest = "ClickTest";
 
     public static void Register()
     {
         if (!SceneRegistry.Has(UiWidgets)) SceneRegistry.Register(UiWidgets, BuildUiWidgets);
+        if (!SceneRegistry.Has(ClickTest)) SceneRegistry.Register(ClickTest, BuildClickTest);
+    }
+
+    public static void BuildClickTest()
+    {
+        new SceneObject("Camera").AddComponent<Camera>();
+        var canvasObj = new SceneObject("Clicks");
+        canvasObj.AddComponent<Canvas>();
+        var img = Image(canvasObj.Transform, "Target", "panel", Dark, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        img.GetComponent<UIRect>().Stretch();
+        var label = Text(img.Transform, "Count", "CLICK ANYWHERE", 40f, TextAnchor.MiddleCenter, true);
+        label.GetComponent<UIRect>().Stretch();
+        var button = img.SceneObject.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() =>
+        {
+            clicks++;
+            label.Text = $"CLICKS: {clicks}";
+            Log.Debug($"Click {clicks}");
+        });
     }
 
     static readonly Color Dark = new(0.07f, 0.09f, 0.11f, 0.82f);

@@ -58,6 +58,7 @@ public sealed class DesktopHost : IDisposable
         WindowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
         Raylib.SetWindowMinSize(320, 180);
+        MouseClickHook.Install();
         if (!Options.VSync) Raylib.SetTargetFPS(0);
         if (Options.Fullscreen) ToggleFullscreen();
         Renderer = new SceneRenderer();

@@ -62,6 +62,7 @@ public sealed class DesktopInputPump : IInputPump
     public void Pump(InputSystem input)
     {
         input.MouseEmulatesTouch = true;
+        _device.BeginFrame();
         bool ad = AdShowing?.Invoke() ?? false;
         PumpKeys(input, ad);
         PumpMouse(input, ad);

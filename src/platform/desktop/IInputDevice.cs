@@ -29,6 +29,9 @@ public interface IInputDevice
     bool IsGamepadDown(GamepadButton button);
 
     void SetCursorLocked(bool locked);
+
+    /// <summary>Called once a frame before anything is read.</summary>
+    void BeginFrame() { }
 }
 
 /// <summary>The window's devices through Raylib.</summary>
@@ -40,8 +43,10 @@ public sealed class RaylibInputDevice : IInputDevice
     public Vector2 MouseDelta => Raylib.GetMouseDelta();
     public float MouseWheel => Raylib.GetMouseWheelMove();
     public bool IsMouseDown(MouseButton button) => Raylib.IsMouseButtonDown(button);
-    public bool IsMousePressed(MouseButton button) => Raylib.IsMouseButtonPressed(button);
-    public bool IsMouseReleased(MouseButton button) => Raylib.IsMouseButtonReleased(button);
+    // A click that went down and up inside one poll is only in the hook's counts.
+    public bool IsMousePressed(MouseButton button) => Raylib.IsMouseButtonPressed(button) || MouseClickHook.PressedThisFrame(button);
+    public bool IsMouseReleased(MouseButton button) => Raylib.IsMouseButtonReleased(button) || MouseClickHook.ReleasedThisFrame(button);
+    public void BeginFrame() => MouseClickHook.BeginFrame();
     public bool CursorOnScreen => Raylib.IsCursorOnScreen();
     // GLFW reports the mouse as touch point 0; that is already the mouse.
     public bool HasRealTouches => false;
