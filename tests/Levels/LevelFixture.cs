@@ -16,7 +16,8 @@ public sealed class AdRequestRecorder : Component
     public void LoadAd_Rewards() => Calls.Add("LoadAd_Rewards");
 }
 
-/// <summary>Pushes the movement stick every frame the way the desktop bridge does.</summary>
+/// <summary>Pushes the movement stick every frame the way the desktop controls do (and as early in the frame).</summary>
+[RunOrder(FrameOrder.DeviceInput)]
 public sealed class StickFeeder : Component
 {
     public TouchJoystick Joystick;

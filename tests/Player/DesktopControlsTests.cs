@@ -9,13 +9,26 @@ namespace Zolta.Tests.Player;
 /// <summary>Keyboard, mouse and gamepad in the gameplay scene, reaching the game through the on-screen controls' operations.</summary>
 public class DesktopControlsTests
 {
-    sealed class Scene : IDisposable
+    public sealed class Scene : IDisposable
     {
         public readonly HeadlessRunner H = new();
         public readonly InputControl Input;
         public readonly GameplayController Controller;
         public readonly SmoothLook Look;
+        public PlayerWeapons Weapons => SceneObject.FindFirst<PlayerWeapons>();
+        public FpsPlayer Player => Input.playerComponent;
+        public float GroundY;
         public InputSystem Devices => Zolta.Engine.Input.System;
+
+        /// <summary>The carried gun raised, settled and ready for its next shot.</summary>
+        public WeaponBehavior ReadyGun()
+        {
+            H.RunUntil(() => Weapons.CurrentWeaponBehavior is { haveWeapon: true, lowerAmount: <= 0.01f });
+            H.RunGameSeconds(1f);
+            return Weapons.CurrentWeaponBehavior;
+        }
+
+        public Vector2 Centre(Component c) => c.SceneObject.GetComponent<UIRect>().ScreenRect.Center;
 
         public Scene(bool closeObjective = true, int level = 0)
         {
@@ -85,24 +98,70 @@ public class DesktopControlsTests
 
         float yaw = s.Look.yaw;
         s.Devices.AddMouseDelta(new Vector2(40f, 0f));
-        s.H.Frames(2);
-        Assert.True(MathX.DeltaAngle(yaw, s.Look.yaw) > 1f, "moving the mouse right turns right");
+        s.H.Frame();
+        Assert.True(MathX.DeltaAngle(yaw, s.Look.yaw) > 1f, "moving the mouse right turns right in the same frame");
     }
 
     [Fact]
-    public void A_click_pressed_and_released_within_one_frame_still_fires_one_shot()
+    public void A_click_pressed_and_released_within_one_frame_still_fires_one_shot_in_its_frame()
     {
         // Touchpad taps send the press and the release back to back.
         using var s = new Scene();
-        var weapons = SceneObject.FindFirst<PlayerWeapons>();
-        s.H.RunUntil(() => weapons.CurrentWeaponBehavior is { haveWeapon: true, lowerAmount: <= 0.01f });
-        s.H.RunGameSeconds(1f);
-        var gun = weapons.CurrentWeaponBehavior;
+        var gun = s.ReadyGun();
         int before = gun.bulletsLeft;
         s.Devices.QueueMouseButton(0, true);
         s.Devices.QueueMouseButton(0, false);
-        s.H.Frames(6);
+        s.H.Frame();
         Assert.Equal(before - 1, gun.bulletsLeft);
+        s.H.Frames(5);
+        Assert.Equal(before - 1, gun.bulletsLeft);
+    }
+
+    public static IEnumerable<object[]> FirePresses() => new[]
+    {
+        new object[] { "left mouse button", (Action<Scene>)(s => s.Devices.QueueMouseButton(0, true)) },
+        new object[] { "gamepad right trigger", (Action<Scene>)(s =>
+        {
+            s.Devices.SetGamepad(true);
+            s.Devices.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        }) },
+        new object[] { "finger on the on-screen fire button", (Action<Scene>)(s =>
+            s.Devices.QueueTouch(3, TouchPhase.Began, s.Centre(SceneObject.FindFirst<DesktopControls>().fireButton))) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirePresses))]
+    public void A_fire_press_shoots_in_the_frame_it_is_pressed(string press, Action<Scene> pressFire)
+    {
+        using var s = new Scene();
+        var gun = s.ReadyGun();
+        int before = gun.bulletsLeft;
+        pressFire(s);
+        s.H.Frame();
+        Assert.True(before - 1 == gun.bulletsLeft, $"{press}: {before - gun.bulletsLeft} shots in the press frame");
+    }
+
+    public static IEnumerable<object[]> ActionKeys() => new[]
+    {
+        new object[] { Key.R, "starts reloading", (Func<Scene, bool>)(s => s.Weapons.CurrentWeaponBehavior.IsReloading) },
+        new object[] { Key.Q, "starts switching weapon", (Func<Scene, bool>)(s => s.Weapons.IsSwitching) },
+        new object[] { Key.C, "starts crouching", (Func<Scene, bool>)(s => s.Player.IsCrouching) },
+        new object[] { Key.Space, "leaves the ground", (Func<Scene, bool>)(s => s.Player.Transform.Position.Y > s.GroundY + 0.01f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ActionKeys))]
+    public void An_action_key_acts_in_the_frame_it_is_pressed(Key key, string acts, Func<Scene, bool> happened)
+    {
+        using var s = new Scene();
+        var gun = s.ReadyGun();
+        gun.bulletsLeft--; // something to reload
+        s.H.Frame();
+        s.GroundY = s.Player.Transform.Position.Y;
+        Assert.False(happened(s), $"{key} {acts} before it is pressed");
+        s.Devices.QueueKey(key, true);
+        s.H.Frame();
+        Assert.True(happened(s), $"{key} {acts} in the press frame");
     }
 
     [Fact]

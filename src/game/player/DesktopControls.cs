@@ -10,6 +10,7 @@ namespace Zolta.Game;
 /// (pointer locked during play) and the right stick feed the look pad, and keys press the on-screen
 /// buttons, which call the same bridge operations as a finger would.
 /// </summary>
+[RunOrder(FrameOrder.DeviceInput)]
 public sealed class DesktopControls : Component
 {
     public enum Control { Fire, Zoom, Reload, Jump, Crouch, Grenade, Switch, PickUp }

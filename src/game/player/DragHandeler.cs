@@ -6,6 +6,7 @@ using Zolta.TouchControls;
 namespace Zolta.Game;
 
 /// <summary>Turns the view only while a finger drags on the look pad, by the pad's movement each frame.</summary>
+[RunOrder(FrameOrder.InputBridge)]
 public sealed class DragHandeler : Component
 {
     public TouchPad touchPad;

@@ -10,6 +10,7 @@ namespace Zolta.Game;
 /// the latched states and the movement joystick are turned into the kit's request record. Also owns the
 /// slow-motion window of the last kill (measured in real time) and the pick-up panel.
 /// </summary>
+[RunOrder(FrameOrder.InputBridge)]
 public class InputControl : FpsInput, IPickUpPrompt
 {
     public FpsPlayer playerComponent;

@@ -9,6 +9,7 @@ namespace Zolta.FirstPersonKit;
 /// jump, gravity, head bob), bullet time, the "use" ray with its reticle switch, death and the restarting state.
 /// Its only input is the <see cref="FpsInput"/> record on the same object.
 /// </summary>
+[RunOrder(FrameOrder.Kit)]
 public class FpsPlayer : Component
 {
     public float hitPoints = 100f;

@@ -10,6 +10,8 @@ namespace Zolta.FirstPersonKit;
 /// next weapon. Switching is a timed sequence (lower, then raise) that may run on any component.
 /// Only the current weapon's object is active; it carries the tag "GunNew".
 /// </summary>
+// Sets the trigger the weapons read in the same frame.
+[RunOrder(FrameOrder.Kit + 1)]
 public class PlayerWeapons : Component
 {
     public const string CurrentGunTag = "GunNew";

@@ -9,6 +9,7 @@ namespace Zolta.FirstPersonKit;
 /// time scale; otherwise the input record's lookX/lookY. <see cref="yaw"/> grows turning right,
 /// <see cref="pitch"/> grows looking up.
 /// </summary>
+[RunOrder(FrameOrder.Kit)]
 public class SmoothLook : Component
 {
     /// <summary>Current sensitivity (the pause panel's slider sets it).</summary>

@@ -8,6 +8,7 @@ namespace Zolta.FirstPersonKit;
 /// reserve, its stats, firing as ray casts from the view, melee swings, reloading, aiming, and the pose of
 /// its model (lowering for switches, aiming down the sights). Driven by <see cref="PlayerWeapons"/>.
 /// </summary>
+[RunOrder(FrameOrder.Kit + 2)]
 public class WeaponBehavior : Component
 {
     public bool haveWeapon;

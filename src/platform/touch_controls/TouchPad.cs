@@ -7,8 +7,10 @@ namespace Zolta.TouchControls;
 /// The look area. While a finger drags on it, <see cref="HorizontalValue"/>/<see cref="VerticalValue"/>
 /// give this frame's movement in look units (reference pixels × <see cref="Sensitivity"/>, Y up positive).
 /// The first finger on the pad owns it; others are ignored until it lifts. Mouse and right-stick look
-/// arrive through <see cref="AddExternalDelta"/> and show up in the next frame's values.
+/// arrive through <see cref="AddExternalDelta"/>: what is added before this frame's first read counts in this
+/// frame (the desktop controls run ahead of the look's readers), anything later in the next.
 /// </summary>
+[RunOrder(FrameOrder.DeviceInput)]
 public sealed class TouchPad : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     public float Sensitivity = 1f;
@@ -19,7 +21,7 @@ public sealed class TouchPad : Component, IPointerDownHandler, IPointerUpHandler
     [NoCopy] Vector2 _touchDelta;
     [NoCopy] long _touchFrame = long.MinValue;
     [NoCopy] Vector2 _external, _pendingExternal;
-    [NoCopy] long _flipFrame = long.MinValue;
+    [NoCopy] long _flipFrame = long.MinValue, _pendingFrame = long.MinValue;
     [NoCopy] long _pollFrame = long.MinValue;
     [NoCopy] bool _rawFinger;
     [NoCopy] Canvas _canvas;
@@ -52,8 +54,10 @@ public sealed class TouchPad : Component, IPointerDownHandler, IPointerUpHandler
     public void AddExternalDelta(Vector2 delta)
     {
         if (float.IsNaN(delta.X) || float.IsNaN(delta.Y) || float.IsInfinity(delta.X) || float.IsInfinity(delta.Y)) return;
-        Flip();
+        long f = Time.FrameCount;
+        if (_pendingFrame < f - 1) _pendingExternal = Vector2.Zero;
         _pendingExternal += delta;
+        _pendingFrame = f;
     }
 
     Vector2 External
@@ -65,14 +69,13 @@ public sealed class TouchPad : Component, IPointerDownHandler, IPointerUpHandler
         }
     }
 
-    // What was added during the previous frame is this frame's external look; later additions wait
-    // for the next frame, and anything older than that has gone stale.
+    // The first read of a frame takes what was added since the last read, in this frame or the one
+    // before; additions after it wait for the next frame, and anything older has gone stale.
     void Flip()
     {
         long f = Time.FrameCount;
         if (f == _flipFrame) return;
-        bool fresh = _flipFrame == long.MinValue || f == _flipFrame + 1;
-        _external = fresh ? _pendingExternal : Vector2.Zero;
+        _external = _pendingFrame >= f - 1 ? _pendingExternal : Vector2.Zero;
         _pendingExternal = Vector2.Zero;
         _flipFrame = f;
     }

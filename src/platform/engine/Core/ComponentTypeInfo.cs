@@ -11,6 +11,8 @@ internal sealed class ComponentTypeInfo
 
     public readonly Type Type;
     public readonly bool HasUpdate, HasFixedUpdate, HasLateUpdate;
+    /// <summary>Place inside each phase (<see cref="RunOrderAttribute"/>); <see cref="FrameOrder.Default"/> when undeclared.</summary>
+    public readonly int Order;
     public readonly FieldInfo[] Fields;
     readonly ConcurrentDictionary<string, MethodInfo> _methods = new();
     readonly ConcurrentDictionary<string, MethodInfo> _routines = new();
@@ -23,6 +25,7 @@ internal sealed class ComponentTypeInfo
         HasUpdate = Overrides(t, nameof(Component.Update));
         HasFixedUpdate = Overrides(t, nameof(Component.FixedUpdate));
         HasLateUpdate = Overrides(t, nameof(Component.LateUpdate));
+        Order = t.GetCustomAttribute<RunOrderAttribute>(inherit: true)?.Order ?? FrameOrder.Default;
         var fields = new List<FieldInfo>();
         for (var c = t; c != null && c != typeof(Component); c = c.BaseType)
             foreach (var f in c.GetFields(Inst | BindingFlags.DeclaredOnly))

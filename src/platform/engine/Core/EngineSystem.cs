@@ -2,7 +2,8 @@ namespace Zolta.Engine;
 
 /// <summary>
 /// A per-runtime service with hooks into the frame (physics, navigation, UI, audio, input).
-/// Created on first use through <see cref="Runtime.GetSystem{T}"/>; hooks run in creation order.
+/// Created on first use through <see cref="Runtime.GetSystem{T}"/>; hooks run in <see cref="Runtime.SystemOrder"/>
+/// (systems outside that table after it, in creation order), so the order does not depend on the scene.
 /// </summary>
 public abstract class EngineSystem
 {

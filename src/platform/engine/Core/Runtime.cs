@@ -8,7 +8,8 @@ namespace Zolta.Engine;
 /// One running game: its objects, clocks, sequences, systems and scene. The host calls
 /// <see cref="Tick"/> (input → physics steps → sequences and delayed calls → Update → LateUpdate),
 /// draws, then calls <see cref="EndFrame"/> (end-of-frame waits, destroys, scene load).
-/// Headless callers use <see cref="Step"/>.
+/// Headless callers use <see cref="Step"/>. Inside a phase, systems run in <see cref="SystemOrder"/> and
+/// components by their declared <see cref="RunOrderAttribute"/>, then in the order they were enabled.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -19,7 +20,7 @@ public sealed class Runtime : IDisposable
     internal readonly Invoker Invoker;
 
     readonly List<SceneObject> _all = new();
-    readonly List<Component> _updates = new(), _fixedUpdates = new(), _lateUpdates = new();
+    readonly PhaseList _updates = new(), _fixedUpdates = new(), _lateUpdates = new();
     readonly List<Component> _startQueue = new();
     readonly List<Component> _pendingAwake = new();
     readonly List<SceneObject> _destroyQueue = new();
@@ -60,12 +61,34 @@ public sealed class Runtime : IDisposable
 
     // ---- systems ----
 
+    /// <summary>
+    /// The order the engine's systems run their hooks in, whichever a scene asks for first: devices are
+    /// read before anything else, physics and navigation settle before UI events reach components, and
+    /// sound follows the poses animation and effects leave. Other systems run after these, in creation order.
+    /// </summary>
+    public static readonly IReadOnlyList<Type> SystemOrder = new[]
+    {
+        typeof(InputSystem), typeof(PhysicsSystem), typeof(NavigationSystem), typeof(UISystem),
+        typeof(AnimationSystem), typeof(EffectsSystem), typeof(AudioSystem), typeof(RenderWorld),
+    };
+
+    static int SystemRank(Type t)
+    {
+        for (int i = 0; i < SystemOrder.Count; i++) if (SystemOrder[i] == t) return i;
+        return SystemOrder.Count;
+    }
+
+    /// <summary>The systems that exist, in the order their hooks run.</summary>
+    public IReadOnlyList<EngineSystem> Systems => _systems;
+
     public T GetSystem<T>() where T : EngineSystem, new()
     {
         if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var n = new T { Runtime = this };
         _systemsByType[typeof(T)] = n;
-        _systems.Add(n);
+        int rank = SystemRank(typeof(T)), at = _systems.Count;
+        while (at > 0 && SystemRank(_systems[at - 1].GetType()) > rank) at--;
+        _systems.Insert(at, n);
         return n;
     }
 
@@ -86,7 +109,7 @@ public sealed class Runtime : IDisposable
         t.DeltaTime = capped * t.TimeScale;
         t.GameTime += t.DeltaTime;
 
-        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 0, 0f);
+        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], FramePhase.BeginFrame, 0f);
         ProcessStarts();
 
         // Physics steps from scaled time, capped; when the cap is hit the debt is dropped.
@@ -98,8 +121,8 @@ public sealed class Runtime : IDisposable
             t.FixedTime += t.FixedDeltaTime;
             t.InFixedStep = true;
             ProcessStarts();
-            RunList(_fixedUpdates, 1);
-            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 1, t.FixedDeltaTime);
+            RunList(_fixedUpdates, FramePhase.FixedUpdate);
+            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], FramePhase.FixedStep, t.FixedDeltaTime);
             Scheduler.TickFixed();
             t.InFixedStep = false;
             steps++;
@@ -112,17 +135,17 @@ public sealed class Runtime : IDisposable
         TickTimedDestroys();
         TickAsyncLoads();
         ProcessStarts();
-        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 2, 0f);
-        RunList(_updates, 0);
-        RunList(_lateUpdates, 2);
-        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 3, 0f);
+        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], FramePhase.BeforeUpdate, 0f);
+        RunList(_updates, FramePhase.Update);
+        RunList(_lateUpdates, FramePhase.LateUpdate);
+        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], FramePhase.AfterLateUpdate, 0f);
     }
 
     public void EndFrame()
     {
         Current = this;
         Scheduler.TickEndOfFrame();
-        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 4, 0f);
+        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], FramePhase.EndOfFrame, 0f);
         ProcessDestroys();
         if (_pendingScene != null)
         {
@@ -140,8 +163,11 @@ public sealed class Runtime : IDisposable
         EndFrame();
     }
 
-    void RunList(List<Component> list, int kind)
+    void RunList(PhaseList phaseList, FramePhase phase)
     {
+        phaseList.SortIfNeeded();
+        var list = phaseList.Items;
+        // Components enabled during the pass are appended and wait for the next one.
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
@@ -149,31 +175,61 @@ public sealed class Runtime : IDisposable
             if (!c._inLoop || !c._started || c._destroyed) continue;
             try
             {
-                switch (kind)
+                switch (phase)
                 {
-                    case 0: c.Update(); break;
-                    case 1: c.FixedUpdate(); break;
-                    default: c.LateUpdate(); break;
+                    case FramePhase.Update: c.Update(); break;
+                    case FramePhase.FixedUpdate: c.FixedUpdate(); break;
+                    case FramePhase.LateUpdate: c.LateUpdate(); break;
+                    default: throw new ArgumentOutOfRangeException(nameof(phase), phase, "not a component phase");
                 }
             }
-            catch (Exception ex) { Report(c, kind == 0 ? "Update" : kind == 1 ? "FixedUpdate" : "LateUpdate", ex); }
+            catch (Exception ex) { Report(c, phase.ToString(), ex); }
         }
     }
 
-    void SafeSystem(EngineSystem s, int hook, float dt)
+    void SafeSystem(EngineSystem s, FramePhase phase, float dt)
     {
         try
         {
-            switch (hook)
+            switch (phase)
             {
-                case 0: s.BeginFrame(); break;
-                case 1: s.FixedStep(dt); break;
-                case 2: s.BeforeUpdate(); break;
-                case 3: s.AfterLateUpdate(); break;
-                default: s.EndOfFrame(); break;
+                case FramePhase.BeginFrame: s.BeginFrame(); break;
+                case FramePhase.FixedStep: s.FixedStep(dt); break;
+                case FramePhase.BeforeUpdate: s.BeforeUpdate(); break;
+                case FramePhase.AfterLateUpdate: s.AfterLateUpdate(); break;
+                case FramePhase.EndOfFrame: s.EndOfFrame(); break;
+                default: throw new ArgumentOutOfRangeException(nameof(phase), phase, "not a system phase");
             }
         }
         catch (Exception ex) { Log.Exception($"engine system {s.GetType().Name}", ex); }
+    }
+
+    /// <summary>The components of one phase, kept in declared order (stable: equal orders stay in enable order).</summary>
+    sealed class PhaseList
+    {
+        public readonly List<Component> Items = new();
+        bool _unsorted;
+
+        public void Add(Component c)
+        {
+            if (Items.Count > 0 && Items[^1]._info.Order > c._info.Order) _unsorted = true;
+            Items.Add(c);
+        }
+
+        // An insertion sort: the list is sorted but for the few components enabled since the last pass.
+        public void SortIfNeeded()
+        {
+            if (!_unsorted) return;
+            _unsorted = false;
+            for (int i = 1; i < Items.Count; i++)
+            {
+                var c = Items[i];
+                int order = c._info.Order, j = i - 1;
+                if (Items[j]._info.Order <= order) continue;
+                while (j >= 0 && Items[j]._info.Order > order) { Items[j + 1] = Items[j]; j--; }
+                Items[j + 1] = c;
+            }
+        }
     }
 
     internal static void Report(Component c, string callback, Exception ex) =>
@@ -411,8 +467,9 @@ public sealed class Runtime : IDisposable
         CompactList(_lateUpdates);
     }
 
-    static void CompactList(List<Component> list)
+    static void CompactList(PhaseList phaseList)
     {
+        var list = phaseList.Items;
         int w = 0;
         for (int r = 0; r < list.Count; r++)
         {
