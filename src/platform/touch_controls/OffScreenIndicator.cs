@@ -57,6 +57,17 @@ public sealed class OffScreenIndicator : Component
             if (ReferenceEquals(_targets[i].Transform, target)) _targets.RemoveAt(i);
     }
 
+    /// <summary>The <paramref name="i"/>-th target shown (marker or edge arrow), or null once it is gone.</summary>
+    public Transform TargetAt(int i, out int kind)
+    {
+        kind = -1;
+        if (_targets == null || i < 0 || i >= _targets.Count) return null;
+        var t = _targets[i];
+        if (!t.Transform.IsAlive() || !t.Transform.SceneObject.ActiveInHierarchy) return null;
+        kind = t.Kind;
+        return t.Transform;
+    }
+
     public bool IsRegistered(Transform target)
     {
         if (_targets == null || target == null) return false;
