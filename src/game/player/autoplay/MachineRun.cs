@@ -25,7 +25,7 @@ public static class MachineRun
     // What the rewards of the levels before buy, in this order, while the cash lasts.
     static readonly (string key, int price)[] Purchases =
     {
-        ("MP5", 1500), ("Grenades", 1000), ("AK47", 2500), ("M4Rifle", 3500),
+        (PrefKeys.MP5, 1500), (PrefKeys.Grenades, 1000), (PrefKeys.AK47, 2500), (PrefKeys.M4Rifle, 3500),
     };
 
     public static MachineResult Play(int levelIndex, int seed, float maxGameSeconds = 300f)
@@ -33,8 +33,8 @@ public static class MachineRun
         Prefs.OpenInMemory();
         GameEntry.Register();
         var mission = MissionTable.Load()[0];
-        Prefs.SetInt("SelectedLevel", levelIndex);
-        Prefs.SetInt("TotalLevels", levelIndex + 1);
+        Prefs.SetInt(PrefKeys.SelectedLevel, levelIndex);
+        Prefs.SetInt(PrefKeys.TotalLevels, levelIndex + 1);
         int cash = 0;
         for (int i = 0; i < levelIndex; i++) cash += mission.Levels[i].reward;
         foreach (var (key, price) in Purchases)
@@ -43,7 +43,7 @@ public static class MachineRun
             Prefs.SetInt(key, 1);
             cash -= price;
         }
-        Prefs.SetInt("TotalCash", cash);
+        Prefs.SetInt(PrefKeys.TotalCash, cash);
 
         using var h = new HeadlessRunner(1f / 60f, seed);
         h.LoadScene(ZoltaGameScene.Name);
