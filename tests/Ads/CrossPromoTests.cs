@@ -30,7 +30,7 @@ public class CrossPromoTests : IDisposable
             if (_pending.TryGetValue(url, out var p)) return p;
             return url.Contains("missing") ? PromoDownload.Failed() : PromoDownload.WithTexture(new Texture2D(4, 4, url));
         };
-        _f.Runner.Runtime.Build(() => _canvas = AdsUi.Canvas("Canvas", 0));
+        _f.Runner.Runtime.Build(() => _canvas = Ui.Canvas("Canvas", 0).SceneObject);
     }
 
     public void Dispose() => _f.Dispose();

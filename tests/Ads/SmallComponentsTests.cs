@@ -10,12 +10,12 @@ public class SmallComponentsTests
         adProgressbar bar = null;
         f.Runner.Runtime.Build(() =>
         {
-            var canvas = AdsUi.Canvas("Canvas", 0);
+            var canvas = Ui.Canvas("Canvas", 0).SceneObject;
             bar = canvas.AddComponent<adProgressbar>();
             bar.waitTime = waitTime;
-            bar.progressBar = AdsUi.Image("Bar", canvas.Transform, Color.White);
+            bar.progressBar = Ui.Image("Bar", canvas.Transform, Color.White);
             bar.progressBar.FillAmount = 0f;
-            bar.progressText = AdsUi.Text("Count", canvas.Transform, "", 20f, TextAnchor.MiddleCenter, Color.White);
+            bar.progressText = Ui.PlainText("Count", canvas.Transform, "", 20f, TextAnchor.MiddleCenter, Color.White);
         });
         return bar;
     }

@@ -20,10 +20,10 @@ public static class AdsSceneKit
         if (logCanvas != null)
         {
             // The log only grows; the box clips it so the newest lines stay at its bottom and older ones scroll out.
-            var box = AdsUi.Node("Ads Log Box", logCanvas);
+            var box = Ui.Node("Ads Log Box", logCanvas);
             box.SetAnchored(new Vector2(0f, 1f), new Vector2(8f, -8f), new Vector2(360f, 220f));
             box.SceneObject.AddComponent<UIMask>();
-            var log = AdsUi.Text("Ads Log", box.Transform, "", 14f, TextAnchor.LowerLeft, new Color(1f, 1f, 1f, 0.55f));
+            var log = Ui.PlainText("Ads Log", box.Transform, "", 14f, TextAnchor.LowerLeft, new Color(1f, 1f, 1f, 0.55f));
             log.GetComponent<UIRect>().Stretch();
             controller.text = log;
         }
@@ -53,7 +53,7 @@ public static class AdsSceneKit
     {
         var o = new SceneObject("AdsManager");
         var manager = o.AddComponent<AdsManager>();
-        var canvas = AdsUi.Canvas("Ads Manager Canvas", 15000, o.Transform);
+        var canvas = Ui.Canvas("Ads Manager Canvas", 15000, o.Transform).SceneObject;
         manager.CanvasObj = canvas;
         manager.dialogueBoxTemplate = DialogueBoxTemplate(o.Transform);
         manager.loadingTemplate = LoadingTemplate(o.Transform);
@@ -62,13 +62,13 @@ public static class AdsSceneKit
 
     static SceneObject DialogueBoxTemplate(Transform parent)
     {
-        var panel = AdsUi.Image("Dialogue Box", parent, AdsUi.Panel, "rounded");
+        var panel = Ui.Image("Dialogue Box", parent, UiPalette.NoticePanel, "rounded");
         panel.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 300f));
-        var title = AdsUi.Text("Title", panel.Transform, "NOTICE", 34f, TextAnchor.MiddleCenter, AdsUi.Accent, bold: true);
+        var title = Ui.PlainText("Title", panel.Transform, "NOTICE", 34f, TextAnchor.MiddleCenter, UiPalette.Accent, bold: true);
         title.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(500f, 50f));
-        var text = AdsUi.Text("Description", panel.Transform, "Please try again later.", 24f, TextAnchor.MiddleCenter, Color.White);
+        var text = Ui.PlainText("Description", panel.Transform, "Please try again later.", 24f, TextAnchor.MiddleCenter, Color.White);
         text.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 100f));
-        var ok = AdsUi.Button("OK Button", panel.Transform, "OK", AdsUi.Accent, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(200f, 64f));
+        var ok = Ui.FlatButton("OK Button", panel.Transform, "OK", UiPalette.Accent, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(200f, 64f));
         panel.SceneObject.AddComponent<AdsDialogueBox>().okButton = ok;
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
@@ -76,9 +76,9 @@ public static class AdsSceneKit
 
     static SceneObject LoadingTemplate(Transform parent)
     {
-        var panel = AdsUi.Image("Loading Indicator", parent, new Color(0f, 0f, 0f, 0.75f));
+        var panel = Ui.Image("Loading Indicator", parent, new Color(0f, 0f, 0f, 0.75f));
         panel.GetComponent<UIRect>().Stretch();
-        var text = AdsUi.Text("Loading Text", panel.Transform, "LOADING...", 36f, TextAnchor.MiddleCenter, Color.White, bold: true);
+        var text = Ui.PlainText("Loading Text", panel.Transform, "LOADING...", 36f, TextAnchor.MiddleCenter, Color.White, bold: true);
         text.GetComponent<UIRect>().Stretch();
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
@@ -91,14 +91,14 @@ public static class AdsSceneKit
     /// <summary>A rotating icon button of the maker's other apps, hidden until the list has arrived.</summary>
     public static crossPromo_IconAd AddCrossPromoIcon(Transform canvas, Vector2 anchor, Vector2 position, float size = 140f)
     {
-        var root = AdsUi.Node("Cross Promo Icon", canvas);
+        var root = Ui.Node("Cross Promo Icon", canvas);
         root.SetAnchored(anchor, position, new Vector2(size, size + 30f));
         var card = root.SceneObject.AddComponent<crossPromo_IconAd>();
-        var icon = AdsUi.Image("Icon", root.Transform, Color.White, "rounded");
+        var icon = Ui.Image("Icon", root.Transform, Color.White, "rounded");
         icon.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(size, size));
         card.button = icon.SceneObject.AddComponent<Button>();
         card.button.OnClick.AddListener(card.BannerClick);
-        var tag = AdsUi.Text("Tag", root.Transform, "MORE GAMES", 18f, TextAnchor.MiddleCenter, AdsUi.Accent, bold: true);
+        var tag = Ui.PlainText("Tag", root.Transform, "MORE GAMES", 18f, TextAnchor.MiddleCenter, UiPalette.Accent, bold: true);
         tag.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(size + 40f, 30f));
         return card;
     }
@@ -106,14 +106,14 @@ public static class AdsSceneKit
     /// <summary>A rotating header-picture panel of the maker's other apps, with a close button.</summary>
     public static crossPromo_pannel AddCrossPromoPanel(Transform canvas, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var root = AdsUi.Node("Cross Promo Panel", canvas);
+        var root = Ui.Node("Cross Promo Panel", canvas);
         root.SetAnchored(anchor, position, size);
         var card = root.SceneObject.AddComponent<crossPromo_pannel>();
-        var picture = AdsUi.Image("Header", root.Transform, Color.White);
+        var picture = Ui.Image("Header", root.Transform, Color.White);
         picture.GetComponent<UIRect>().Stretch();
         card.button = picture.SceneObject.AddComponent<Button>();
         card.button.OnClick.AddListener(card.BannerClick);
-        var close = AdsUi.Button("Close", root.Transform, "X", AdsUi.ButtonDark, new Vector2(1f, 0f), new Vector2(-6f, 6f), new Vector2(44f, 44f));
+        var close = Ui.FlatButton("Close", root.Transform, "X", UiPalette.ButtonDark, new Vector2(1f, 0f), new Vector2(-6f, 6f), new Vector2(44f, 44f));
         close.OnClick.AddListener(card.close);
         return card;
     }
@@ -121,22 +121,22 @@ public static class AdsSceneKit
     /// <summary>The featured-app card: header picture, icon, name and a close button.</summary>
     public static crossPromo_splashAd AddCrossPromoSplash(Transform canvas)
     {
-        var root = AdsUi.Node("Cross Promo Splash", canvas);
+        var root = Ui.Node("Cross Promo Splash", canvas);
         root.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 480f));
         var card = root.SceneObject.AddComponent<crossPromo_splashAd>();
-        var back = AdsUi.Image("Card", root.Transform, AdsUi.Panel, "rounded");
+        var back = Ui.Image("Card", root.Transform, UiPalette.NoticePanel, "rounded");
         back.GetComponent<UIRect>().Stretch();
-        var header = AdsUi.Image("Header", root.Transform, Color.White);
+        var header = Ui.Image("Header", root.Transform, Color.White);
         header.GetComponent<UIRect>().Stretch(16f, 16f, 16f, 130f);
         card.button = header.SceneObject.AddComponent<Button>();
         card.button.OnClick.AddListener(card.BannerClick);
-        card.Game_Icon = AdsUi.Image("Icon", root.Transform, Color.White, "rounded");
+        card.Game_Icon = Ui.Image("Icon", root.Transform, Color.White, "rounded");
         card.Game_Icon.GetComponent<UIRect>().SetAnchored(new Vector2(0f, 1f), new Vector2(20f, -16f), new Vector2(96f, 96f));
-        card.Game_Name = AdsUi.Text("Name", root.Transform, "", 32f, TextAnchor.MiddleLeft, Color.White, bold: true);
+        card.Game_Name = Ui.PlainText("Name", root.Transform, "", 32f, TextAnchor.MiddleLeft, Color.White, bold: true);
         card.Game_Name.GetComponent<UIRect>().SetAnchored(new Vector2(0f, 1f), new Vector2(136f, -40f), new Vector2(400f, 50f));
-        var install = AdsUi.Button("Install", root.Transform, "PLAY", AdsUi.Accent, new Vector2(1f, 1f), new Vector2(-20f, -30f), new Vector2(160f, 64f));
+        var install = Ui.FlatButton("Install", root.Transform, "PLAY", UiPalette.Accent, new Vector2(1f, 1f), new Vector2(-20f, -30f), new Vector2(160f, 64f));
         install.OnClick.AddListener(card.BannerClick);
-        var close = AdsUi.Button("Close", root.Transform, "X", AdsUi.ButtonDark, new Vector2(1f, 0f), new Vector2(-8f, 8f), new Vector2(44f, 44f));
+        var close = Ui.FlatButton("Close", root.Transform, "X", UiPalette.ButtonDark, new Vector2(1f, 0f), new Vector2(-8f, 8f), new Vector2(44f, 44f));
         close.OnClick.AddListener(card.close);
         return card;
     }

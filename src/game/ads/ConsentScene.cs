@@ -19,24 +19,24 @@ public static class ConsentScene
     /// <summary>The dialog with its two answers and a privacy-policy link; hidden until <see cref="contestDialog"/> starts.</summary>
     public static contestDialog AddDialog(Transform parent = null)
     {
-        var canvas = AdsUi.Canvas("Consent Canvas", 100, parent);
-        var backdrop = AdsUi.Image("Backdrop", canvas.Transform, new Color(0.05f, 0.06f, 0.08f));
+        var canvas = Ui.Canvas("Consent Canvas", 100, parent).SceneObject;
+        var backdrop = Ui.Image("Backdrop", canvas.Transform, new Color(0.05f, 0.06f, 0.08f));
         backdrop.GetComponent<UIRect>().Stretch();
 
-        var panel = AdsUi.Image("Consent Panel", canvas.Transform, AdsUi.Panel, "rounded");
+        var panel = Ui.Image("Consent Panel", canvas.Transform, UiPalette.NoticePanel, "rounded");
         panel.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 460f));
-        var title = AdsUi.Text("Title", panel.Transform, Title, 40f, TextAnchor.MiddleCenter, AdsUi.Accent, bold: true);
+        var title = Ui.PlainText("Title", panel.Transform, Title, 40f, TextAnchor.MiddleCenter, UiPalette.Accent, bold: true);
         title.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(700f, 56f));
-        var body = AdsUi.Text("Message", panel.Transform, Message, 26f, TextAnchor.UpperCenter, Color.White);
+        var body = Ui.PlainText("Message", panel.Transform, Message, 26f, TextAnchor.UpperCenter, Color.White);
         body.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 104f), new Vector2(680f, 160f));
 
-        var privacy = AdsUi.Button("Privacy Policy", panel.Transform, "PRIVACY POLICY", new Color(0f, 0f, 0f, 0f),
+        var privacy = Ui.FlatButton("Privacy Policy", panel.Transform, "PRIVACY POLICY", new Color(0f, 0f, 0f, 0f),
             new Vector2(0.5f, 1f), new Vector2(0f, -124f), new Vector2(320f, 44f));
-        privacy.GetComponentInChildren<Label>().Color = AdsUi.Muted;
+        privacy.GetComponentInChildren<Label>().Color = UiPalette.NoticeMuted;
         privacy.OnClick.AddListener(() => FbLogger.Instance().PrivacyPolicy());
 
-        var okay = AdsUi.Button("OK", panel.Transform, "OK", AdsUi.Accent, new Vector2(0.5f, 1f), new Vector2(130f, -34f), new Vector2(220f, 72f));
-        var cancel = AdsUi.Button("Cancel", panel.Transform, "NO THANKS", AdsUi.ButtonDark, new Vector2(0.5f, 1f), new Vector2(-130f, -34f), new Vector2(220f, 72f));
+        var okay = Ui.FlatButton("OK", panel.Transform, "OK", UiPalette.Accent, new Vector2(0.5f, 1f), new Vector2(130f, -34f), new Vector2(220f, 72f));
+        var cancel = Ui.FlatButton("Cancel", panel.Transform, "NO THANKS", UiPalette.ButtonDark, new Vector2(0.5f, 1f), new Vector2(-130f, -34f), new Vector2(220f, 72f));
         panel.SceneObject.SetActive(false);
 
         var dialog = canvas.AddComponent<contestDialog>();

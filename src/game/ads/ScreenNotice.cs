@@ -46,12 +46,12 @@ public sealed class ScreenNotice : Component
 
     static ScreenNotice Build()
     {
-        var root = AdsUi.Canvas(ObjectName, 20000);
+        var root = Ui.Canvas(ObjectName, 20000).SceneObject;
         SceneObject.Persist(root);
-        var bg = AdsUi.Image("Notice Box", root.Transform, new Color(0.08f, 0.09f, 0.11f, 0.9f), "rounded");
+        var bg = Ui.Image("Notice Box", root.Transform, new Color(0.08f, 0.09f, 0.11f, 0.9f), "rounded");
         bg.RaycastTarget = false;
         bg.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(720f, 64f));
-        var label = AdsUi.Text("Notice Text", bg.Transform, "", 24f, TextAnchor.MiddleCenter, Color.White);
+        var label = Ui.PlainText("Notice Text", bg.Transform, "", 24f, TextAnchor.MiddleCenter, Color.White);
         label.GetComponent<UIRect>().Stretch(16f, 6f, 16f, 6f);
         var notice = root.AddComponent<ScreenNotice>();
         notice.label = label;

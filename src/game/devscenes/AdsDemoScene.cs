@@ -12,17 +12,17 @@ public static class AdsDemoScene
     [SceneBuilder(Name)]
     public static void Build()
     {
-        var canvas = AdsUi.Canvas("Ads Demo Canvas", 0);
-        var backdrop = AdsUi.Image("Backdrop", canvas.Transform, new Color(0.16f, 0.2f, 0.24f));
+        var canvas = Ui.Canvas("Ads Demo Canvas", 0).SceneObject;
+        var backdrop = Ui.Image("Backdrop", canvas.Transform, new Color(0.16f, 0.2f, 0.24f));
         backdrop.GetComponent<UIRect>().Stretch();
-        var title = AdsUi.Text("Title", canvas.Transform, "ADS TEST BENCH", 40f, TextAnchor.MiddleCenter, AdsUi.Accent, bold: true);
+        var title = Ui.PlainText("Title", canvas.Transform, "ADS TEST BENCH", 40f, TextAnchor.MiddleCenter, UiPalette.Accent, bold: true);
         title.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(800f, 60f));
 
         AdsSceneKit.AddAdsManager();
         AdsSceneKit.AddAdsController(null, canvas.Transform);
         AdsSceneKit.AddBannerController();
         var status = new SceneObject("Ads Demo Status").AddComponent<AdsDemoStatus>();
-        status.label = AdsUi.Text("Status", canvas.Transform, "", 22f, TextAnchor.MiddleCenter, AdsUi.Muted);
+        status.label = Ui.PlainText("Status", canvas.Transform, "", 22f, TextAnchor.MiddleCenter, UiPalette.NoticeMuted);
         status.label.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 180f), new Vector2(900f, 40f));
 
         var calls = canvas.AddComponent<AdsCalling>();
@@ -40,7 +40,7 @@ public static class AdsDemoScene
         for (int i = 0; i < buttons.Length; i++)
         {
             int col = i % 2, row = i / 2;
-            var b = AdsUi.Button(buttons[i].caption, canvas.Transform, buttons[i].caption, i == 1 || i == 2 ? AdsUi.Accent : AdsUi.ButtonDark,
+            var b = Ui.FlatButton(buttons[i].caption, canvas.Transform, buttons[i].caption, i == 1 || i == 2 ? UiPalette.Accent : UiPalette.ButtonDark,
                 new Vector2(0.5f, 0f), new Vector2(col == 0 ? -190f : 190f, 250f + row * 96f), new Vector2(340f, 76f));
             b.OnClick.AddListener(buttons[i].action);
         }

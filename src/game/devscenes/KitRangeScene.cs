@@ -33,15 +33,15 @@ public static class KitRangeScene
         input.ItemPickUpObj = c.PickUp.SceneObject;
         c.PickUp.SceneObject.SetActive(false);
 
-        var ui = LevelUi.Canvas("RangeUi", 12);
-        var strip = LevelUi.Box("Caption", ui.Transform, LevelUi.TopCentre, new Vector2(0f, 16f), new Vector2(760f, 64f), LevelUi.Strip, Sprite.Named("rounded"));
-        var caption = LevelUi.Text("Text", strip.Transform, "FIRING RANGE  ·  Q next weapon  ·  RMB zoom  ·  G grenade  ·  shoot the red barrels",
+        var ui = Ui.Canvas("RangeUi", 12);
+        var strip = Ui.Box("Caption", ui.Transform, Ui.TopCentre, new Vector2(0f, 16f), new Vector2(760f, 64f), UiPalette.Strip, Sprite.Named("rounded"));
+        var caption = Ui.FillText("Text", strip.Transform, "FIRING RANGE  ·  Q next weapon  ·  RMB zoom  ·  G grenade  ·  shoot the red barrels",
             22f, TextAnchor.MiddleCenter, Color.White, bold: true);
         caption.Wrap = true;
-        var ammo = LevelUi.Text("Ammo", ui.Transform, LevelUi.BottomCentre, new Vector2(0f, -40f), new Vector2(420f, 50f), "", 30f,
-            TextAnchor.MiddleCenter, LevelUi.Gold, bold: true);
+        var ammo = Ui.Text("Ammo", ui.Transform, Ui.BottomCentre, new Vector2(0f, -40f), new Vector2(420f, 50f), "", 30f,
+            TextAnchor.MiddleCenter, UiPalette.LevelGold, bold: true);
         ammo.SceneObject.AddComponent<RangeAmmoLabel>().weapons = rig.Weapons;
-        var ad = LevelUi.Button("ShowAd", ui.Transform, "SHOW AD", LevelUi.Blue, LevelUi.TopLeft, new Vector2(30f, 30f), new Vector2(200f, 64f));
+        var ad = Ui.PanelButton("ShowAd", ui.Transform, "SHOW AD", UiPalette.LevelBlue, Ui.TopLeft, new Vector2(30f, 30f), new Vector2(200f, 64f));
         ad.OnClick.AddListener(() => Monotization.ShowAds(true));
 
         AdsSceneKit.AddAdsManager();

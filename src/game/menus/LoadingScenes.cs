@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zolta.Engine;
-using static Zolta.Game.MenuUi;
+using static Zolta.Content.Ui;
+using static Zolta.Content.UiPalette;
 
 namespace Zolta.Game;
 

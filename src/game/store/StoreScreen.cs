@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zolta.Engine;
-using static Zolta.Game.MenuUi;
+using static Zolta.Content.Ui;
+using static Zolta.Content.UiPalette;
 
 namespace Zolta.Game;
 
@@ -121,7 +122,7 @@ public static class StoreScreen
 
     static SceneObject NotEnoughCash(Transform screen)
     {
-        var card = Box("Not Enough Cash", screen, Centre, new Vector2(0f, 20f), new Vector2(560f, 200f), new Color(0.5f, 0.08f, 0.06f, 0.96f));
+        var card = Box("Not Enough Cash", screen, Centre, new Vector2(0f, 20f), new Vector2(560f, 200f), new Color(0.5f, 0.08f, 0.06f, 0.96f), "panel");
         Icon("Coin", card.Transform, "icon_cash", MiddleLeft, new Vector2(30f, 0f), 100f, Gold);
         Text("Title", card.Transform, TopLeft, new Vector2(150f, 30f), new Vector2(390f, 56f), "NOT ENOUGH CASH", 38f, TextAnchor.MiddleLeft, Color.White, bold: true);
         Text("Hint", card.Transform, TopLeft, new Vector2(150f, 90f), new Vector2(390f, 80f), "Complete levels to earn more cash.", 26f, TextAnchor.UpperLeft, new Color(1f, 0.88f, 0.8f, 1f));

@@ -9,9 +9,9 @@ namespace Zolta.TouchControls;
 /// </summary>
 public static class TouchLayout
 {
-    public static readonly Color ButtonColor = new(0.08f, 0.1f, 0.12f, 0.45f);
-    public static readonly Color IconColor = new(1f, 1f, 1f, 0.92f);
-    public static readonly Color BadgeColor = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color ButtonColor = UiPalette.TouchButton;
+    public static readonly Color IconColor = UiPalette.TouchIcon;
+    public static readonly Color BadgeColor = UiPalette.TouchBadge;
 
     public static readonly Vector2 TopLeft = new(0f, 0f), TopRight = new(1f, 0f);
     public static readonly Vector2 BottomLeft = new(0f, 1f), BottomRight = new(1f, 1f);

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zolta.Engine;
 using Zolta.TouchControls;
-using static Zolta.Game.LevelUi;
+using static Zolta.Content.Ui;
+using static Zolta.Content.UiPalette;
 
 namespace Zolta.Game;
 
@@ -32,9 +33,9 @@ public static class LevelHudBuilder
         var top = hud.HudCanvas.Transform;
 
         // Health, top left: cross icon and a bar that empties from the right.
-        var health = Box("Health", top, TopLeft, new Vector2(20f, 18f), new Vector2(330f, 54f), Strip);
-        Image(Node("Icon", health.Transform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(34f, 34f), new Vector2(0f, 0.5f)), LevelUi.Red, LevelArt.Health);
-        var track = Box("Track", health.Transform, new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(260f, 22f), new Color(1f, 1f, 1f, 0.18f));
+        var health = Box("Health", top, TopLeft, new Vector2(20f, 18f), new Vector2(330f, 54f), Strip, "rounded");
+        Image(Node("Icon", health.Transform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(34f, 34f), new Vector2(0f, 0.5f)), UiPalette.LevelRed, LevelArt.Health);
+        var track = Box("Track", health.Transform, new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(260f, 22f), new Color(1f, 1f, 1f, 0.18f), "rounded");
         track.GetComponent<UIRect>().Pivot = new Vector2(0f, 0.5f);
         var fill = Image(Node("Fill", track.Transform, TopLeft, Vector2.Zero, Vector2.Zero), new Color(0.9f, 0.22f, 0.18f, 1f), Sprite.Named("rounded"));
         fill.GetComponent<UIRect>().Stretch();
@@ -43,13 +44,13 @@ public static class LevelHudBuilder
         hud.PlayerHealthBar = fill;
 
         // Targets, top centre.
-        var targets = Box("Targets", top, TopCentre, new Vector2(0f, 14f), new Vector2(230f, 74f), Strip);
-        Image(Node("Icon", targets.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(46f, 46f), new Vector2(0f, 0.5f)), LevelUi.Red, LevelArt.Target);
-        Text("Caption", targets.Transform, new Vector2(0f, 0f), new Vector2(70f, 6f), new Vector2(150f, 24f), "TARGETS", 18f, TextAnchor.MiddleLeft, Muted, bold: true)
+        var targets = Box("Targets", top, TopCentre, new Vector2(0f, 14f), new Vector2(230f, 74f), Strip, "rounded");
+        Image(Node("Icon", targets.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(46f, 46f), new Vector2(0f, 0.5f)), UiPalette.LevelRed, LevelArt.Target);
+        Text("Caption", targets.Transform, new Vector2(0f, 0f), new Vector2(70f, 6f), new Vector2(150f, 24f), "TARGETS", 18f, TextAnchor.MiddleLeft, LevelMuted, bold: true)
             .GetComponent<UIRect>().Pivot = Vector2.Zero;
         hud.TargetTxt = Text("TargetTxt", targets.Transform, new Vector2(0f, 0f), new Vector2(70f, 28f), new Vector2(150f, 42f), "0", 38f, TextAnchor.MiddleLeft, Color.White, bold: true);
         hud.TargetTxt.GetComponent<UIRect>().Pivot = Vector2.Zero;
-        hud.ScoreTxt = Text("ScoreTxt", targets.Transform, "", 18f, TextAnchor.LowerRight, Muted);
+        hud.ScoreTxt = FillText("ScoreTxt", targets.Transform, "", 18f, TextAnchor.LowerRight, LevelMuted);
         hud.ScoreTxt.SceneObject.SetActive(false);
 
         // The touch controls, each with its desktop key.
@@ -58,7 +59,7 @@ public static class LevelHudBuilder
         var controls = controlsCanvas.Transform;
 
         // Weapon: icon and clip/reserve beside the switch button.
-        var weapon = Box("Weapon", controls, BottomRight, new Vector2(-118f, -416f), new Vector2(230f, 70f), Strip);
+        var weapon = Box("Weapon", controls, BottomRight, new Vector2(-118f, -416f), new Vector2(230f, 70f), Strip, "rounded");
         hud.GunImage = Image(Node("GunImage", weapon.Transform, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(120f, 50f), new Vector2(0f, 0.5f)),
             Color.White, LevelArt.Guns[1]);
         hud.GunImage.PreserveAspect = true;
@@ -66,25 +67,25 @@ public static class LevelHudBuilder
             TextAnchor.MiddleRight, Color.White, bold: true);
 
         // Grenade count on the grenade button.
-        var count = Box("GrenadeCount", hud.Controls.Grenade.Transform, TopRight, new Vector2(6f, -6f), new Vector2(34f, 28f), LevelUi.Gold);
-        hud.GrenadesTxt = Text("GrenadesTxt", count.Transform, "0", 18f, TextAnchor.MiddleCenter, Color.Black, bold: true);
+        var count = Box("GrenadeCount", hud.Controls.Grenade.Transform, TopRight, new Vector2(6f, -6f), new Vector2(34f, 28f), UiPalette.LevelGold, "rounded");
+        hud.GrenadesTxt = FillText("GrenadesTxt", count.Transform, "0", 18f, TextAnchor.MiddleCenter, Color.Black, bold: true);
         hud.GrenadesTxt.Shadow = false;
 
         // Change-gun hint: a note above the switch button with an arrow down at it, shown for a few
         // seconds after the objective closes.
         var hint = Node("ChangeGun", controls, BottomRight, new Vector2(-20f, -492f), new Vector2(260f, 110f), new Vector2(1f, 1f));
-        var hintBox = Box("Box", hint.Transform, TopRight, Vector2.Zero, new Vector2(256f, 50f), PanelDark);
-        Text("Text", hintBox.Transform, "TAP TO CHANGE GUN", 20f, TextAnchor.MiddleCenter, LevelUi.Gold, bold: true);
-        var arrow = Image(Node("Arrow", hint.Transform, new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(60f, 44f), Centre), LevelUi.Gold, LevelArt.Arrow);
+        var hintBox = Box("Box", hint.Transform, TopRight, Vector2.Zero, new Vector2(256f, 50f), PanelDark, "rounded");
+        FillText("Text", hintBox.Transform, "TAP TO CHANGE GUN", 20f, TextAnchor.MiddleCenter, UiPalette.LevelGold, bold: true);
+        var arrow = Image(Node("Arrow", hint.Transform, new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(60f, 44f), Centre), UiPalette.LevelGold, LevelArt.Arrow);
         arrow.Rotation = 90f;
         hud.ChangeGun = hint.SceneObject;
         hud.ChangeGun.SetActive(false);
 
         // Pick-up prompt: the pick-up button with the item's name above it, hidden until something is in reach.
         hud.PickUpPanel = hud.Controls.PickUp.SceneObject;
-        var item = Box("ItemInfo", hud.PickUpPanel.Transform, TopCentre, new Vector2(0f, -14f), new Vector2(240f, 40f), PanelDark);
+        var item = Box("ItemInfo", hud.PickUpPanel.Transform, TopCentre, new Vector2(0f, -14f), new Vector2(240f, 40f), PanelDark, "rounded");
         item.GetComponent<UIRect>().Pivot = new Vector2(0.5f, 1f);
-        hud.ItemInfoTxt = Text("ItemInfoTxt", item.Transform, "", 22f, TextAnchor.MiddleCenter, LevelUi.Gold, bold: true);
+        hud.ItemInfoTxt = FillText("ItemInfoTxt", item.Transform, "", 22f, TextAnchor.MiddleCenter, UiPalette.LevelGold, bold: true);
         hud.PickUpPanel.SetActive(false);
     }
 
@@ -104,17 +105,17 @@ public static class LevelHudBuilder
     static void BuildObjective(LevelHud hud, Transform p)
     {
         var root = ModalRoot("ObjectivePanel", p);
-        var card = Card("Card", root.Transform, new Vector2(700f, 420f), "MISSION BRIEFING", LevelUi.Gold);
+        var card = Card("Card", root.Transform, new Vector2(700f, 420f), "MISSION BRIEFING", UiPalette.LevelGold);
         var objective = root.AddComponent<LevelObjective>();
         objective._panel = card.SceneObject;
         objective._objectiveTxt = Text("Objective", card.Transform, TopCentre, new Vector2(0f, 100f), new Vector2(620f, 150f), "", 30f, TextAnchor.MiddleCenter, Color.White);
         var reward = Node("Reward", card.Transform, TopCentre, new Vector2(0f, 262f), new Vector2(360f, 54f));
         Image(reward, Strip, Sprite.Named("rounded"));
-        Text("Caption", reward.Transform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(140f, 40f), "REWARD", 22f, TextAnchor.MiddleLeft, Muted, bold: true)
+        Text("Caption", reward.Transform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(140f, 40f), "REWARD", 22f, TextAnchor.MiddleLeft, LevelMuted, bold: true)
             .GetComponent<UIRect>().Pivot = new Vector2(0f, 0.5f);
-        Image(Node("Coin", reward.Transform, new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(34f, 34f), new Vector2(1f, 0.5f)), LevelUi.Gold, LevelArt.Coin);
-        objective._rewardTxt = Text("RewardTxt", reward.Transform, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(130f, 44f), "0", 32f, TextAnchor.MiddleRight, LevelUi.Gold, bold: true);
-        hud.ObjectiveClose = objective.CloseBtn = LevelUi.Button("StartButton", card.Transform, "START", LevelUi.Green, BottomCentre, new Vector2(0f, -24f), new Vector2(260f, 70f), Sprite.Named("icon_play"));
+        Image(Node("Coin", reward.Transform, new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(34f, 34f), new Vector2(1f, 0.5f)), UiPalette.LevelGold, LevelArt.Coin);
+        objective._rewardTxt = Text("RewardTxt", reward.Transform, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(130f, 44f), "0", 32f, TextAnchor.MiddleRight, UiPalette.LevelGold, bold: true);
+        hud.ObjectiveClose = objective.CloseBtn = PanelButton("StartButton", card.Transform, "START", UiPalette.LevelGreen, BottomCentre, new Vector2(0f, -24f), new Vector2(260f, 70f), Sprite.Named("icon_play"));
 
         // Pops the card in as the level starts.
         var anim = root.AddComponent<Animator>();
@@ -133,16 +134,16 @@ public static class LevelHudBuilder
     static void BuildComplete(LevelHud hud, Transform p)
     {
         var root = ModalRoot("LevelCompletePanel", p);
-        var card = Card("Card", root.Transform, new Vector2(760f, 440f), "MISSION COMPLETE", LevelUi.Gold);
+        var card = Card("Card", root.Transform, new Vector2(760f, 440f), "MISSION COMPLETE", UiPalette.LevelGold);
         Stars(card.Transform);
         var complete = root.AddComponent<LevelComplete>();
         complete.CashReward = CashRow(card.Transform, "REWARD");
         // Home and replay come up together, continue beside them.
         var row = Node("Button1", card.Transform, BottomCentre, new Vector2(-120f, -28f), new Vector2(420f, 74f));
-        hud.CompleteHome = LevelUi.Button("Home", row.Transform, "HOME", Grey, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 74f), Sprite.Named("icon_home"));
-        hud.CompleteReplay = LevelUi.Button("Replay", row.Transform, "REPLAY", LevelUi.Blue, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(200f, 74f), Sprite.Named("icon_replay"));
+        hud.CompleteHome = PanelButton("Home", row.Transform, "HOME", Grey, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 74f), Sprite.Named("icon_home"));
+        hud.CompleteReplay = PanelButton("Replay", row.Transform, "REPLAY", UiPalette.LevelBlue, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(200f, 74f), Sprite.Named("icon_replay"));
         var next = Node("Button2", card.Transform, BottomCentre, new Vector2(220f, -28f), new Vector2(220f, 74f));
-        hud.CompleteContinue = LevelUi.Button("Continue", next.Transform, "NEXT", LevelUi.Green, Centre, Vector2.Zero, new Vector2(220f, 74f), Sprite.Named("icon_next"));
+        hud.CompleteContinue = PanelButton("Continue", next.Transform, "NEXT", UiPalette.LevelGreen, Centre, Vector2.Zero, new Vector2(220f, 74f), Sprite.Named("icon_next"));
         complete.Button1 = row.SceneObject;
         complete.Button2 = next.SceneObject;
         row.SceneObject.SetActive(false);
@@ -155,14 +156,14 @@ public static class LevelHudBuilder
     static void BuildFailed(LevelHud hud, Transform p)
     {
         var root = ModalRoot("LevelFailedPanel", p);
-        var card = Card("Card", root.Transform, new Vector2(640f, 420f), "MISSION FAILED", LevelUi.Red);
-        Text("Sub", card.Transform, TopCentre, new Vector2(0f, 96f), new Vector2(560f, 50f), "You were taken down. Try again, soldier.", 26f, TextAnchor.MiddleCenter, Muted);
+        var card = Card("Card", root.Transform, new Vector2(640f, 420f), "MISSION FAILED", UiPalette.LevelRed);
+        Text("Sub", card.Transform, TopCentre, new Vector2(0f, 96f), new Vector2(560f, 50f), "You were taken down. Try again, soldier.", 26f, TextAnchor.MiddleCenter, LevelMuted);
         var failed = root.AddComponent<LevelFailed>();
         failed.CashReward = CashRow(card.Transform, "CASH");
         var home = Node("Button1", card.Transform, BottomCentre, new Vector2(-120f, -28f), new Vector2(220f, 74f));
-        hud.FailedHome = LevelUi.Button("Home", home.Transform, "HOME", Grey, Centre, Vector2.Zero, new Vector2(220f, 74f), Sprite.Named("icon_home"));
+        hud.FailedHome = PanelButton("Home", home.Transform, "HOME", Grey, Centre, Vector2.Zero, new Vector2(220f, 74f), Sprite.Named("icon_home"));
         var replay = Node("Button2", card.Transform, BottomCentre, new Vector2(120f, -28f), new Vector2(220f, 74f));
-        hud.FailedReplay = LevelUi.Button("Replay", replay.Transform, "REPLAY", LevelUi.Blue, Centre, Vector2.Zero, new Vector2(220f, 74f), Sprite.Named("icon_replay"));
+        hud.FailedReplay = PanelButton("Replay", replay.Transform, "REPLAY", UiPalette.LevelBlue, Centre, Vector2.Zero, new Vector2(220f, 74f), Sprite.Named("icon_replay"));
         failed.Button1 = home.SceneObject;
         failed.Button2 = replay.SceneObject;
         home.SceneObject.SetActive(false);
@@ -178,15 +179,15 @@ public static class LevelHudBuilder
         var card = Card("Card", root.Transform, new Vector2(620f, 440f), "PAUSED", Color.White);
         var pause = root.AddComponent<LevelPause>();
 
-        Text("SensCaption", card.Transform, TopCentre, new Vector2(-60f, 110f), new Vector2(420f, 40f), "AIM SENSITIVITY", 24f, TextAnchor.MiddleLeft, Muted, bold: true);
-        pause.senTxt = Text("SensValue", card.Transform, TopCentre, new Vector2(190f, 110f), new Vector2(100f, 40f), "3.0", 30f, TextAnchor.MiddleRight, LevelUi.Gold, bold: true);
+        Text("SensCaption", card.Transform, TopCentre, new Vector2(-60f, 110f), new Vector2(420f, 40f), "AIM SENSITIVITY", 24f, TextAnchor.MiddleLeft, LevelMuted, bold: true);
+        pause.senTxt = Text("SensValue", card.Transform, TopCentre, new Vector2(190f, 110f), new Vector2(100f, 40f), "3.0", 30f, TextAnchor.MiddleRight, UiPalette.LevelGold, bold: true);
         var sliderRect = Node("SensSlider", card.Transform, TopCentre, new Vector2(0f, 170f), new Vector2(500f, 44f));
         Image(sliderRect, new Color(0f, 0f, 0f, 0.001f), null, touchable: true);
         var trackRect = Node("Track", sliderRect.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 12f), new Vector2(0f, 0.5f));
         trackRect.AnchorMax = new Vector2(1f, 0.5f);
         Image(trackRect, new Color(1f, 1f, 1f, 0.2f), Sprite.Named("rounded"));
         var fillRect = Fill("Fill", trackRect.Transform);
-        Image(fillRect, LevelUi.Gold, Sprite.Named("rounded"));
+        Image(fillRect, UiPalette.LevelGold, Sprite.Named("rounded"));
         var handle = Node("Handle", trackRect.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
         handle.SizeDelta = new Vector2(40f, 40f);
         Image(handle, Color.White, Sprite.Named("circle"));
@@ -200,8 +201,8 @@ public static class LevelHudBuilder
         pause.SenSlider = slider;
         hud.SensitivitySlider = slider;
 
-        hud.PauseResume = LevelUi.Button("Resume", card.Transform, "RESUME", LevelUi.Green, BottomCentre, new Vector2(125f, -30f), new Vector2(230f, 74f), Sprite.Named("icon_play"));
-        hud.PauseHome = LevelUi.Button("Home", card.Transform, "HOME", Grey, BottomCentre, new Vector2(-125f, -30f), new Vector2(230f, 74f), Sprite.Named("icon_home"));
+        hud.PauseResume = PanelButton("Resume", card.Transform, "RESUME", UiPalette.LevelGreen, BottomCentre, new Vector2(125f, -30f), new Vector2(230f, 74f), Sprite.Named("icon_play"));
+        hud.PauseHome = PanelButton("Home", card.Transform, "HOME", Grey, BottomCentre, new Vector2(-125f, -30f), new Vector2(230f, 74f), Sprite.Named("icon_home"));
         hud.PausePanel = root;
         hud.Pause = pause;
         root.SetActive(false);
@@ -210,10 +211,10 @@ public static class LevelHudBuilder
     static void BuildRateUs(LevelHud hud, Transform p)
     {
         var root = ModalRoot("RateUsPanel", p);
-        var card = Card("Card", root.Transform, new Vector2(560f, 340f), "ENJOYING THE FIGHT?", LevelUi.Gold);
+        var card = Card("Card", root.Transform, new Vector2(560f, 340f), "ENJOYING THE FIGHT?", UiPalette.LevelGold);
         Text("Ask", card.Transform, TopCentre, new Vector2(0f, 100f), new Vector2(480f, 90f), "Rate us and help other commandos find the game.", 26f, TextAnchor.MiddleCenter, Color.White);
-        hud.RateLater = LevelUi.Button("Later", card.Transform, "LATER", Grey, BottomCentre, new Vector2(-110f, -26f), new Vector2(200f, 70f));
-        hud.RateNow = LevelUi.Button("RateNow", card.Transform, "RATE", LevelUi.Green, BottomCentre, new Vector2(110f, -26f), new Vector2(200f, 70f), Sprite.Named("icon_star"));
+        hud.RateLater = PanelButton("Later", card.Transform, "LATER", Grey, BottomCentre, new Vector2(-110f, -26f), new Vector2(200f, 70f));
+        hud.RateNow = PanelButton("RateNow", card.Transform, "RATE", UiPalette.LevelGreen, BottomCentre, new Vector2(110f, -26f), new Vector2(200f, 70f), Sprite.Named("icon_star"));
         hud.RateUsPanel = root;
         root.SetActive(false);
     }
@@ -222,10 +223,10 @@ public static class LevelHudBuilder
     {
         var row = Node("Cash", card, TopCentre, new Vector2(0f, 200f), new Vector2(380f, 70f));
         Image(row, Strip, Sprite.Named("rounded"));
-        Text("Caption", row.Transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(150f, 44f), caption, 24f, TextAnchor.MiddleLeft, Muted, bold: true)
+        Text("Caption", row.Transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(150f, 44f), caption, 24f, TextAnchor.MiddleLeft, LevelMuted, bold: true)
             .GetComponent<UIRect>().Pivot = new Vector2(0f, 0.5f);
-        Image(Node("Coin", row.Transform, new Vector2(1f, 0.5f), new Vector2(-160f, 0f), new Vector2(40f, 40f), new Vector2(1f, 0.5f)), LevelUi.Gold, LevelArt.Coin);
-        return Text("CashReward", row.Transform, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(140f, 54f), "0", 38f, TextAnchor.MiddleRight, LevelUi.Gold, bold: true);
+        Image(Node("Coin", row.Transform, new Vector2(1f, 0.5f), new Vector2(-160f, 0f), new Vector2(40f, 40f), new Vector2(1f, 0.5f)), UiPalette.LevelGold, LevelArt.Coin);
+        return Text("CashReward", row.Transform, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(140f, 54f), "0", 38f, TextAnchor.MiddleRight, UiPalette.LevelGold, bold: true);
     }
 
     static void Stars(Transform card)
@@ -233,7 +234,7 @@ public static class LevelHudBuilder
         for (int i = 0; i < 3; i++)
         {
             float size = i == 1 ? 64f : 50f;
-            Image(Node("Star" + i, card, TopCentre, new Vector2((i - 1) * 76f, i == 1 ? 92f : 104f), new Vector2(size, size)), LevelUi.Gold, Sprite.Named("icon_star"));
+            Image(Node("Star" + i, card, TopCentre, new Vector2((i - 1) * 76f, i == 1 ? 92f : 104f), new Vector2(size, size)), UiPalette.LevelGold, Sprite.Named("icon_star"));
         }
     }
 }
