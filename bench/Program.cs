@@ -10,6 +10,12 @@ public interface IBench
     void Run();
 }
 
+/// <summary>A bench that takes the words after its name (<c>bench -- stress 100 200</c>).</summary>
+public interface IBenchWithArgs
+{
+    void Run(string[] args);
+}
+
 public static class Program
 {
     public static int Main(string[] args)
@@ -25,7 +31,11 @@ public static class Program
         {
             if (filter != null && !b.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
             Console.WriteLine($"== {b.Name}");
-            try { b.Run(); }
+            try
+            {
+                if (b is IBenchWithArgs withArgs) withArgs.Run(args.Skip(1).ToArray());
+                else b.Run();
+            }
             catch (Exception e) { Console.WriteLine($"  failed: {e.Message}"); }
         }
         return 0;
