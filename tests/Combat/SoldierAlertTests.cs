@@ -30,6 +30,22 @@ public class SoldierAlertTests
         Assert.Equal(alerted ? 1 : 0, w.PlayedCount(IsAlertClip));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Once_alerted_a_soldier_s_detection_zone_leaves_the_physics_world(bool alertedAtStart)
+    {
+        using var w = new CombatWorld(playerAt: new Vector3(-30, 0, 0));
+        var s = w.Soldier(new Vector3(10, 0, 0), tune: entry => entry.canAlertOther = alertedAtStart);
+        w.Steps(2);
+        var zone = s.Transform.Find(SoldierSetup.DetectionZoneName).SceneObject.GetComponent<BoxCollider>();
+        Assert.Equal(!alertedAtStart, zone.IsInWorld);
+        s.setAlert();
+        w.Steps(1);
+        Assert.False(zone.IsInWorld);
+        Assert.True(s.isAlerted);
+    }
+
     [Fact]
     public void Damage_on_any_body_part_alerts_the_soldier_with_one_shout()
     {

@@ -196,6 +196,52 @@ public class PhysicsContactTests
         Assert.Equal(new[] { "TriggerEnter wall" }, log.Lines);
     }
 
+    [Theory]
+    [InlineData(Layers.Default, true)]
+    [InlineData(Layers.NPCs, false)]
+    public void A_trigger_reports_only_colliders_on_the_layers_it_meets(int visitorLayer, bool heard)
+    {
+        using var h = new HeadlessRunner();
+        ContactLog zone = null, visitor = null;
+        h.Runtime.Build(() =>
+        {
+            var z = Box("zone", new Vector3(0, 0, 0), new Vector3(4, 4, 4));
+            z.IsTrigger = true;
+            z.TriggerLayers = ~(1 << Layers.NPCs);
+            zone = z.SceneObject.AddComponent<ContactLog>();
+            visitor = Box("visitor", new Vector3(10, 0, 0), Vector3.One, visitorLayer).SceneObject.AddComponent<ContactLog>();
+        });
+        h.Frames(2);
+        visitor.Transform.Position = new Vector3(0.5f, 0, 0);
+        h.Frames(2);
+        visitor.Transform.Position = new Vector3(10, 0, 0);
+        h.Frames(2);
+        var expected = heard ? new[] { "TriggerEnter visitor", "TriggerExit visitor" } : Array.Empty<string>();
+        Assert.Equal(expected, zone.Lines);
+        Assert.Equal(heard ? new[] { "TriggerEnter zone", "TriggerExit zone" } : Array.Empty<string>(), visitor.Lines);
+    }
+
+    [Fact]
+    public void A_listener_added_while_inside_a_trigger_hears_the_overlap_from_the_next_move_on()
+    {
+        using var h = new HeadlessRunner();
+        BoxCollider zone = null, visitor = null;
+        h.Runtime.Build(() =>
+        {
+            zone = Box("zone", new Vector3(0, 0, 0), new Vector3(4, 4, 4));
+            zone.IsTrigger = true;
+            visitor = Box("visitor", new Vector3(10, 0, 0), Vector3.One);
+        });
+        h.Frames(2);
+        // Nobody listens: the pair is not even tested.
+        visitor.Transform.Position = new Vector3(0.5f, 0, 0);
+        h.Frames(2);
+        var log = zone.SceneObject.AddComponent<ContactLog>();
+        visitor.Transform.Position = new Vector3(0.6f, 0, 0);
+        h.Frames(2);
+        Assert.Equal(new[] { "TriggerEnter visitor" }, log.Lines);
+    }
+
     [Fact]
     public void Colliders_that_never_move_do_not_report_each_other()
     {

@@ -360,4 +360,28 @@ public class PhysicsQueryTests
     }
 
     static T Set<T>(T value, Action<T> set) { set(value); return value; }
+
+    [Fact]
+    public void A_collider_nudged_a_little_at_a_time_is_hit_where_it_is_now_and_not_where_it_was()
+    {
+        using var h = new HeadlessRunner();
+        BoxCollider target = null;
+        h.Runtime.Build(() =>
+        {
+            target = Box("target", new Vector3(0, 1, -5), new Vector3(0.2f, 0.2f, 0.2f));
+            // Neighbours, so the broad phase has inner boxes to descend through.
+            for (int i = 0; i < 6; i++) Box("crate" + i, new Vector3(-20 + i * 8, 1, -30), Vector3.One);
+        });
+        h.Frames(2);
+        // Steps smaller than the slack of its box in the broad phase, then one past it, queried between frames.
+        for (int i = 1; i <= 12; i++)
+        {
+            float x = i * 0.03f;
+            target.Transform.Position = new Vector3(x, 1, -5);
+            Assert.True(Physics.Raycast(new Vector3(x, 1, 0), -Vector3.UnitZ, out var hit, 10f));
+            Assert.Same(target, hit.Collider);
+            Assert.False(Physics.Raycast(new Vector3(x - 0.25f, 1, 0), -Vector3.UnitZ, 10f));
+            if (i % 3 == 0) h.Frame();
+        }
+    }
 }

@@ -10,11 +10,19 @@ public class PlayerDetector : Component
     public override void Start()
     {
         _parent = GetComponentInParent<TerroristAI>();
+        if (_parent.IsAlive() && _parent.isAlerted) StandDown();
     }
 
     public override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag("Player") && _parent.IsAlive() && !_parent.isAlerted)
             _parent.setAlert();
+    }
+
+    /// <summary>An alerted soldier stays alerted, so its zone has nothing left to report: it leaves the physics world.</summary>
+    public void StandDown()
+    {
+        var zone = GetComponent<Collider>();
+        if (zone != null && zone.Enabled) zone.Enabled = false;
     }
 }

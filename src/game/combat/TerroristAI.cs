@@ -105,6 +105,7 @@ public class TerroristAI : Component
         if (Audios.IsAlive() && AlertDialogues != null && AlertDialogues.Length > 0)
             Audios.PlayOneShot(AlertDialogues[Rng.Range(0, AlertDialogues.Length)]);
         isAlerted = true;
+        StandDownDetection();
         if (!PlayerTarget.IsAlive())
         {
             var player = SceneObject.FindFirst<FpsPlayer>();
@@ -113,6 +114,17 @@ public class TerroristAI : Component
                 SetTarget(player);
                 if (_AlertBehave == AlertBehave.FOLLOWER) RelocateNearPlayer();
             }
+        }
+    }
+
+    /// <summary>The detection zones under this soldier (its own, not a nested soldier's) have done their work.</summary>
+    void StandDownDetection()
+    {
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var d = t.GetChild(i).SceneObject.GetComponent<PlayerDetector>();
+            if (d != null) d.StandDown();
         }
     }
 

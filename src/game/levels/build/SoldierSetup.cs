@@ -30,7 +30,8 @@ public static class SoldierSetup
 
     /// <summary>
     /// The soldier's detection zone: a trigger box of the authored size under the soldier, out of the way of
-    /// ray casts, with the detector that alerts it.
+    /// ray casts, blind to the soldiers' body parts, with the detector that alerts it (and stands the zone
+    /// down once the soldier is alerted).
     /// </summary>
     public static PlayerDetector AddDetectionZone(SoldierEntry entry, Transform soldier)
     {
@@ -39,6 +40,8 @@ public static class SoldierSetup
         box.IsTrigger = true;
         box.Size = entry.DetectionZone;
         box.Center = entry.DetectionCenter;
+        // It only ever alerts on the player: the body parts of the soldiers around it pass unseen.
+        box.TriggerLayers = ~(1 << Layers.NPCs);
         return zone.AddComponent<PlayerDetector>();
     }
 }

@@ -41,6 +41,12 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// Layers whose colliders this trigger reports (every layer unless set). The others are passed over
+    /// before any overlap test: a zone that only cares about the player need not test every body part near it.
+    /// </summary>
+    public int TriggerLayers = Layers.All;
+
     /// <summary>True while the collider is part of the physics world.</summary>
     public bool IsInWorld => _system != null;
 

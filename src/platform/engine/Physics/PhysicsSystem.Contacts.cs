@@ -293,6 +293,15 @@ public sealed partial class PhysicsSystem
     }
 
     static readonly Dictionary<Type, bool> CollisionListeners = new();
+    static readonly Dictionary<Type, bool> TriggerListeners = new();
+
+    /// <summary>Would a trigger overlap of this collider reach a component that handles triggers?</summary>
+    static bool HearsTriggers(Collider c)
+    {
+        if (ObjectHears(c.SceneObject, TriggerListeners, true)) return true;
+        var rb = c._body?.Rigidbody;
+        return rb != null && rb.SceneObject != c.SceneObject && ObjectHears(rb.SceneObject, TriggerListeners, true);
+    }
 
     /// <summary>Would a collision of this collider reach a component that handles collisions?</summary>
     static bool HearsCollisions(Collider c)
@@ -302,25 +311,34 @@ public sealed partial class PhysicsSystem
         return rb != null && rb.SceneObject != c.SceneObject && ObjectHearsCollisions(rb.SceneObject);
     }
 
-    static bool ObjectHearsCollisions(SceneObject o)
+    static bool ObjectHearsCollisions(SceneObject o) => ObjectHears(o, CollisionListeners, false);
+
+    static bool ObjectHears(SceneObject o, Dictionary<Type, bool> cache, bool triggers)
     {
         var comps = o._components;
         for (int i = 0; i < comps.Count; i++)
         {
             var type = comps[i].GetType();
-            if (!CollisionListeners.TryGetValue(type, out bool listens))
+            bool listens;
+            lock (cache)
             {
-                listens = Overrides(type, nameof(Component.OnCollisionEnter)) || Overrides(type, nameof(Component.OnCollisionStay)) ||
-                          Overrides(type, nameof(Component.OnCollisionExit));
-                CollisionListeners[type] = listens;
+                if (!cache.TryGetValue(type, out listens))
+                {
+                    listens = triggers
+                        ? Overrides(type, nameof(Component.OnTriggerEnter), typeof(Collider)) || Overrides(type, nameof(Component.OnTriggerStay), typeof(Collider)) ||
+                          Overrides(type, nameof(Component.OnTriggerExit), typeof(Collider))
+                        : Overrides(type, nameof(Component.OnCollisionEnter), typeof(Collision)) || Overrides(type, nameof(Component.OnCollisionStay), typeof(Collision)) ||
+                          Overrides(type, nameof(Component.OnCollisionExit), typeof(Collision));
+                    cache[type] = listens;
+                }
             }
             if (listens) return true;
         }
         return false;
     }
 
-    static bool Overrides(Type type, string method) =>
-        type.GetMethod(method, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, new[] { typeof(Collision) })?.DeclaringType != typeof(Component);
+    static bool Overrides(Type type, string method, Type argument) =>
+        type.GetMethod(method, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, new[] { argument })?.DeclaringType != typeof(Component);
 
     void GatherMoverHits()
     {
@@ -346,6 +364,8 @@ public sealed partial class PhysicsSystem
             if (trig._shapes == null) continue;
             bool trigMobile = IsMobile(trig);
             bool trigMoved = MovedNow(trig);
+            int layers = trig.TriggerLayers;
+            bool trigHears = HearsTriggers(trig);
             for (int s = 0; s < trig._shapes.Length; s++)
             {
                 var shape = trig._shapes[s];
@@ -357,6 +377,7 @@ public sealed partial class PhysicsSystem
                     if (_proxies[i] is not RigidBodyShape other) continue;
                     var oc = ColliderOf(other);
                     if (oc == null || oc == trig || oc._body == trig._body) continue;
+                    if ((layers & (1 << oc.SceneObject.Layer)) == 0) continue;
                     // Two colliders that never move do not report each other.
                     if (!trigMobile && !IsMobile(oc)) continue;
                     if (!trigMoved && !MovedNow(oc)) continue; // unchanged since the last step
@@ -364,6 +385,8 @@ public sealed partial class PhysicsSystem
                     if (TouchedThisStep(trig, oc) || Ignores(trig, oc)) continue;
                     var otherBox = other.WorldBoundingBox;
                     if (JBoundingBox.Disjoint(box, otherBox)) continue;
+                    // A pair neither side listens to is never reported, so it is never tested either.
+                    if (!trigHears && !HearsTriggers(oc)) continue;
                     if (ShapesOverlap(shape, other)) Touch(trig, oc, true, other.RigidBody.Position, Vector3.Zero);
                 }
             }

@@ -460,7 +460,12 @@ public sealed partial class PhysicsSystem : EngineSystem
     void RefreshShapeBox(RigidBodyShape shape)
     {
         shape.UpdateWorldBoundingBox(0f);
-        _world.DynamicTree.Update(shape);
+        // Queries test a leaf by its shape's own box and descend by the tree's boxes, so a shape that stays
+        // inside its tree box needs no re-insertion (an animated joint mostly does); the step refits the rest.
+        int node = ((IDynamicTreeProxy)shape).NodePtr;
+        var tree = _world.DynamicTree;
+        if (node >= 0 && node < tree.Nodes.Length && tree.Nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox)) return;
+        tree.Update(shape);
     }
 
     static void SetPoseQuiet(RigidBody body, Vector3 position, Quaternion rotation)
