@@ -28,6 +28,50 @@ public class SoldierDamageTests
         Assert.Equal(dead ? 4 : 5, w.Manager.totalTarget);
     }
 
+    [Theory]
+    [InlineData(120f, 30f, 0.75f)]
+    [InlineData(60f, 30f, 0.5f)]
+    [InlineData(60f, 90f, 0f)]
+    [InlineData(100f, 0f, 1f)]
+    public void The_world_health_bar_shows_health_as_a_share_of_the_soldiers_own_starting_health(float start, float dmg, float fill)
+    {
+        using var w = new CombatWorld();
+        var s = w.Soldier(new Vector3(10, 0, 0), tune: e => e.Health = start);
+        w.Steps(2);
+        Assert.Equal(1f, s.hearthBar.Fill, 3);
+        if (dmg > 0f) Part(s, "Body").ApplyDamage(dmg, Vector3.UnitX);
+        Assert.Equal(fill, s.hearthBar.Fill, 3);
+    }
+
+    [Theory]
+    [InlineData("Head", true)]
+    [InlineData("Body", false)]
+    public void The_players_shot_shows_the_kill_marker_only_when_it_kills_the_soldier(string tag, bool kill)
+    {
+        using var w = new CombatWorld();
+        var s = w.Soldier(new Vector3(0f, 0f, -8f), yaw: 180f);
+        w.Steps(2);
+        var weapons = w.Rig.Weapons;
+        var gun = weapons.CurrentWeaponBehavior;
+        w.H.RunUntil(() => gun.lowerAmount <= 0.01f && gun.haveWeapon);
+        w.H.RunGameSeconds(0.5f);
+        gun.spread = 0f;
+        gun.damage = 20f;
+
+        var to = Part(s, tag).GetComponent<Collider>().Bounds.Center - w.Rig.Camera.Transform.Position;
+        float flat = new Vector2(to.X, to.Z).Length();
+        w.Rig.Look.yaw = MathF.Atan2(to.X, -to.Z) * MathX.Rad2Deg;
+        w.Rig.Look.pitch = MathF.Atan2(to.Y, flat) * MathX.Rad2Deg;
+        w.Input.Fire_UI(true);
+        w.H.Frame();
+        w.Input.Fire_UI(false);
+
+        Assert.True(s.Health < 100f, $"the shot reached the soldier's {tag}");
+        Assert.Equal(kill, s.isDead);
+        Assert.True(w.Rig.Hud.HitMarkerShowing);
+        Assert.Equal(kill, w.Rig.Hud.KillMarkerShowing);
+    }
+
     [Fact]
     public void Three_body_hits_of_forty_kill_on_the_third_and_a_fourth_changes_nothing()
     {

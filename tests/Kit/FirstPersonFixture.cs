@@ -82,11 +82,14 @@ internal sealed class HitLog : Component, IHitReceiver, IImpactAlertReceiver, IE
     public readonly List<(float dmg, Vector3 dir)> Hits = new();
     public int Alerts, ExplosionAlerts;
     public List<string> Shared;
+    /// <summary>Reports the next hit as a kill.</summary>
+    public bool KillsOnHit;
 
-    public void ApplyDamage(float dmg, Vector3 dir)
+    public bool ApplyDamage(float dmg, Vector3 dir)
     {
         Hits.Add((dmg, dir));
         Shared?.Add($"{Name} hit {dmg:0.##}");
+        return KillsOnHit;
     }
 
     public void setAlerted()

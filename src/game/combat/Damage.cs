@@ -35,12 +35,13 @@ public class Damage : Component, IHitReceiver, IImpactAlertReceiver, IExplosionA
         _parent = GetComponentInParent<TerroristAI>();
     }
 
-    public void ApplyDamage(float dmg, Vector3 dir)
+    public bool ApplyDamage(float dmg, Vector3 dir)
     {
         var p = Parent;
-        if (!p.IsAlive()) return;
+        if (!p.IsAlive() || p.isDead) return false;
         var tag = SceneObject.Tag;
         p.ApplyDamage(tag == HeadTag ? HeadShotDamage : dmg, dir, tag);
+        return p.isDead;
     }
 
     public void setAlerted()

@@ -35,6 +35,8 @@ public class TerroristAI : Component
     public float _fireRateCounter;
     public float _reloadCounter;
     public float Health = 100f;
+    /// <summary>Health at full strength: the world bar shows Health as a share of it.</summary>
+    public float StartHealth = 100f;
     public bool isDead;
     public Transform PlayerTarget;
     public float StateID;
@@ -84,6 +86,7 @@ public class TerroristAI : Component
             foreach (var w in totalWaypoints) _totalWaypoints.Add(w.Position);
         }
         if (muzzle.IsAlive()) muzzle.SetActive(false);
+        ShowHealth();
         Audios = GetComponent<AudioSource>();
         if (canAlertOther) setAlert();
         _indicator = SceneObject.FindFirst<OffScreenIndicator>();
@@ -399,7 +402,7 @@ public class TerroristAI : Component
     {
         if (isDead) return;
         Health -= _dmg;
-        if (hearthBar.IsAlive()) hearthBar.Fill -= _dmg / 100f;
+        ShowHealth();
         if (Health <= 0f)
         {
             OnDead(_dir);
@@ -408,6 +411,11 @@ public class TerroristAI : Component
         if (!isAlerted) setAlert();
         hit = HitTriggers[Rng.Range(0, HitTriggers.Length)];
         if (animator.IsAlive()) animator.SetTrigger(hit);
+    }
+
+    void ShowHealth()
+    {
+        if (hearthBar.IsAlive()) hearthBar.Fill = StartHealth > 0f ? MathX.Clamp01(Health / StartHealth) : 0f;
     }
 
     public void OnDead(Vector3 dir)

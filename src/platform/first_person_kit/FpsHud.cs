@@ -27,6 +27,8 @@ public class FpsHud : Component
     [NoCopy] bool _normal = true, _visible = true, _scoped, _killMarker;
 
     public bool HitMarkerShowing => _hitTimer > 0f;
+    /// <summary>The marker showing is the kill marker.</summary>
+    public bool KillMarkerShowing => _hitTimer > 0f && _killMarker;
     public float PainAlpha => _pain;
     public bool ScopeShowing => _scoped;
     public bool UseReticleShowing => !_normal && _visible;

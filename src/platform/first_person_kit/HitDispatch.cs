@@ -22,7 +22,7 @@ internal static class HitDispatch
                 npc.ApplyDamage(damage, dir);
                 kill = npc.dead;
             }
-            DamageReceivers(obj, damage, dir);
+            kill |= DamageReceivers(obj, damage, dir);
             weapons?.hud?.ShowHitMarker(kill);
             landed = true;
         }
@@ -51,16 +51,21 @@ internal static class HitDispatch
         return b != null ? b.impactForce : 3f;
     }
 
-    /// <summary>Every <see cref="IHitReceiver"/> on the object gets the damage; one that throws does not stop the rest.</summary>
-    public static void DamageReceivers(SceneObject obj, float damage, Vector3 dir)
+    /// <summary>
+    /// Every <see cref="IHitReceiver"/> on the object gets the damage; one that throws does not stop the rest.
+    /// True when one of them reports that the hit killed.
+    /// </summary>
+    public static bool DamageReceivers(SceneObject obj, float damage, Vector3 dir)
     {
         var list = Scratch<IHitReceiver>.Rent();
         obj.GetComponents(list);
+        bool kill = false;
         for (int i = 0; i < list.Count; i++)
         {
-            try { list[i].ApplyDamage(damage, dir); }
+            try { kill |= list[i].ApplyDamage(damage, dir); }
             catch (Exception ex) { Log.Exception("hit receiver", ex); }
         }
         Scratch<IHitReceiver>.Return(list);
+        return kill;
     }
 }

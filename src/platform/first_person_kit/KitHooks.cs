@@ -10,7 +10,8 @@ namespace Zolta.FirstPersonKit;
 /// <summary>Receives player bullet, explosion and mine damage on a body-part collider.</summary>
 public interface IHitReceiver
 {
-    void ApplyDamage(float dmg, Vector3 dir);
+    /// <summary>True when this hit killed its owner (the player's shot then shows the kill marker).</summary>
+    bool ApplyDamage(float dmg, Vector3 dir);
 }
 
 /// <summary>Told when a bullet lands near it (the impact alert sweep).</summary>

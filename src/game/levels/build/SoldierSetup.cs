@@ -19,6 +19,7 @@ public static class SoldierSetup
         ai.FireRate = entry.FireRate;
         ai.ReloadTime = entry.ReloadTime;
         ai.Health = entry.Health;
+        ai.StartHealth = entry.Health;
         ai.speedOfchange = entry.speedOfchange;
         ai.walkSpeed = entry.walkSpeed;
         ai.runSpeed = entry.runSpeed;
