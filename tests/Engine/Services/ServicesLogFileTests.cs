@@ -66,3 +66,60 @@ public class ServicesLogFileTests : IDisposable
         Assert.Equal(5000, new FileInfo(log + ".1").Length);
     }
 }
+
+public class LogFileFailureTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "zolta-log-" + Guid.NewGuid().ToString("N"));
+    readonly bool _oldEcho = Log.EchoToStderr;
+    readonly TimeSpan _oldRetry = Log.FileRetryInterval;
+    readonly TextWriter _oldErr = Console.Error;
+    readonly StringWriter _stderr = new();
+
+    public LogFileFailureTests()
+    {
+        Directory.CreateDirectory(_dir);
+        Log.EchoToStderr = false;
+        Log.FileRetryInterval = TimeSpan.Zero;
+        Console.SetError(_stderr);
+    }
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        Console.SetError(_oldErr);
+        Log.EchoToStderr = _oldEcho;
+        Log.FileRetryInterval = _oldRetry;
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    string LogPath => Path.Combine(_dir, "zolta.log");
+
+    [SkippableFact]
+    public void A_log_file_on_a_full_disk_falls_back_to_stderr_with_one_warning_and_comes_back_when_it_can_write()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full");
+        File.CreateSymbolicLink(LogPath, "/dev/full");
+        Log.OpenFile(LogPath);
+        for (int i = 0; i < 50; i++) Log.Warning($"line {i} while the disk is full");
+        Log.Error("an error while the disk is full");
+
+        string err = _stderr.ToString();
+        Assert.Single(err.Split('\n'), l => l.Contains("log file") && l.Contains("cannot be written"));
+        // With the file gone, every line still reaches stderr.
+        Assert.Contains("an error while the disk is full", err);
+
+        File.Delete(LogPath);
+        Log.Warning("space again");
+        Log.CloseFile();
+        Assert.EndsWith("[warning] space again", File.ReadAllLines(LogPath)[^1]);
+    }
+
+    [Fact]
+    public void A_listener_that_throws_does_not_reach_the_caller()
+    {
+        Action<LogLevel, string> bad = (_, _) => throw new InvalidOperationException("listener broke");
+        Log.Line += bad;
+        try { Log.Warning("still fine"); }
+        finally { Log.Line -= bad; }
+    }
+}
