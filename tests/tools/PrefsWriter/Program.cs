@@ -13,9 +13,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "--full-disk") return FullDisk(args[1]);
         if (args.Length != 1)
         {
-            Console.Error.WriteLine("usage: PrefsWriter DATA_DIR");
+            Console.Error.WriteLine("usage: PrefsWriter DATA_DIR | --full-disk DATA_DIR");
             return 2;
         }
         Log.EchoToStderr = false;
@@ -37,4 +38,29 @@ public static class Program
 
     /// <summary>The step number followed by a letter run that also depends on it, so a mixed-up value shows.</summary>
     public static string Blob(int step) => $"{step}:" + new string((char)('a' + step % 26), BlobLength);
+
+    /// <summary>
+    /// Plays on while the data folder is full: the folder's log file already leads to /dev/full, and
+    /// after opening the store its temporary file is pointed there too, so every save fails with no space.
+    /// </summary>
+    static int FullDisk(string dir)
+    {
+        AppPaths.Override = dir;
+        AppPaths.OpenLogFile();
+        Log.Debug("full-disk run starting");
+        PrefsStore.RetryDelayMilliseconds = 20;
+        PrefsStore.FlushDelayMilliseconds = 10;
+        Prefs.Open(dir);
+        File.CreateSymbolicLink(Path.Combine(dir, PrefsStore.FileName + DurableFile.TempSuffix), "/dev/full");
+        for (int i = 1; i <= 30; i++)
+        {
+            Prefs.SetInt("step", i);
+            Log.Warning($"step {i}");
+            Thread.Sleep(20);
+        }
+        Prefs.Save();
+        Prefs.Close();
+        Console.Out.WriteLine("still running");
+        return 0;
+    }
 }

@@ -15,6 +15,8 @@ public static class DurableFile
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         string temp = path + TempSuffix;
+        // A folder left at the temporary path would fail every write from now on.
+        if (Directory.Exists(temp)) ClearTemp(path);
         using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
         {
             fs.Write(content);
@@ -22,6 +24,28 @@ public static class DurableFile
         }
         File.Move(temp, path, overwrite: true);
         SyncDirectory(dir);
+    }
+
+    /// <summary>
+    /// Removes what an interrupted write may have left at the temporary path of <paramref name="path"/>: a file or
+    /// link is deleted, an empty folder removed, a folder with anything in it moved aside (we never wrote into it).
+    /// </summary>
+    public static void ClearTemp(string path)
+    {
+        string temp = path + TempSuffix;
+        try
+        {
+            bool realFolder = Directory.Exists(temp) && !File.GetAttributes(temp).HasFlag(FileAttributes.ReparsePoint);
+            if (!realFolder) { File.Delete(temp); return; }
+            if (!Directory.EnumerateFileSystemEntries(temp).Any()) { Directory.Delete(temp); return; }
+            string aside = $"{temp}.stale-{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff'Z'}";
+            Directory.Move(temp, aside);
+            Log.Warning($"A folder was in the way of saving at {temp}; moved it to {aside}");
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not clear {temp} ({e.Message})");
+        }
     }
 
     /// <summary>Makes a rename durable. Windows journals metadata itself, so only POSIX systems need it.</summary>

@@ -61,6 +61,9 @@ public static class Prefs
 
     public static bool IsOpen => _store != null;
 
+    /// <summary>Why progress is not reaching the disk right now; null while it is (or no store is open).</summary>
+    public static string SaveProblem => _store?.SaveProblem;
+
     public static bool HasKey(string key) { Hook(); return Store.HasKey(key); }
 
     public static int GetInt(string key, int defaultValue = 0)
@@ -111,7 +114,7 @@ public static class Prefs
             dir = AppPaths.DataDir;
             return PrefsStore.Open(dir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
+        catch (Exception e)
         {
             Log.Warning($"Preferences folder '{dir}' is unusable ({e.Message}); preferences will not persist this run");
             return PrefsStore.InMemory();

@@ -16,30 +16,37 @@ public sealed class PrefsStore : IDisposable
 
     /// <summary>How long the background writer waits after a change, so a burst of writes costs one file write.</summary>
     public static int FlushDelayMilliseconds = 250;
-    /// <summary>After a failed write the background writer waits this long before trying again.</summary>
-    public static int RetryDelayMilliseconds = 5000;
+    /// <summary>After a failed write the background writer waits this long before trying again, doubling up to <see cref="MaxRetryDelayMilliseconds"/>.</summary>
+    public static int RetryDelayMilliseconds = 2000;
+    public static int MaxRetryDelayMilliseconds = 60_000;
+    /// <summary>The largest file the store reads or writes: far above what the game saves, far below what hurts.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     readonly object _gate = new();
     readonly object _ioGate = new();
     readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
-    readonly Thread _writer;
+    Thread _writer;
     long _version, _savedVersion;
-    bool _closing, _closed, _failing;
+    bool _closing, _closed;
+    int _failStreak, _failedSaves;
+    volatile string _saveProblem;
+    // Set when the file is there but cannot be read: it is never written over this run.
+    string _readProblem;
 
     /// <summary>The data folder, or null for a store that lives only in memory.</summary>
     public string Directory { get; }
     public string FilePath { get; }
     public bool IsPersistent => Directory != null;
 
+    /// <summary>Why progress is not reaching the disk right now (a failed save, or a file that could not be read); null while it is.</summary>
+    public string SaveProblem => _saveProblem;
+    /// <summary>Saves that failed since the store opened.</summary>
+    public int FailedSaves => _failedSaves;
+
     PrefsStore(string directory)
     {
         Directory = directory;
         FilePath = directory == null ? null : Path.Combine(directory, FileName);
-        if (directory != null)
-        {
-            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "prefs writer" };
-            _writer.Start();
-        }
     }
 
     /// <summary>Opens the store of a folder (created when missing). A damaged file is set aside and the store starts empty.</summary>
@@ -49,6 +56,12 @@ public sealed class PrefsStore : IDisposable
         System.IO.Directory.CreateDirectory(directory);
         var store = new PrefsStore(directory);
         store.Load();
+        // Only once the file is read, so a load that fails leaves no thread behind.
+        if (store._readProblem == null)
+        {
+            store._writer = new Thread(store.WriterLoop) { IsBackground = true, Name = "prefs writer" };
+            store._writer.Start();
+        }
         return store;
     }
 
@@ -120,31 +133,39 @@ public sealed class PrefsStore : IDisposable
             lock (_gate)
             {
                 if (_version == _savedVersion) return true;
+                if (_readProblem != null) return false;
                 version = _version;
                 bytes = Serialize();
             }
-            try
+            string problem = null;
+            if (bytes.Length > MaxFileBytes) problem = $"the store has grown to {bytes.Length} bytes, over the {MaxFileBytes}-byte limit";
+            else
             {
-                DurableFile.Replace(FilePath, bytes);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                lock (_gate)
-                {
-                    if (!_failing) Log.Warning($"Preferences could not be saved to {FilePath}: {e.Message}");
-                    _failing = true;
-                }
-                return false;
+                try { DurableFile.Replace(FilePath, bytes); }
+                catch (Exception e) { problem = e.Message; }
             }
             lock (_gate)
             {
+                if (problem != null)
+                {
+                    _failedSaves++;
+                    if (_failStreak++ == 0)
+                        Log.Warning($"Preferences could not be saved to {FilePath} ({problem}); they are kept in memory and saving is retried");
+                    _saveProblem = problem;
+                    return false;
+                }
                 if (version > _savedVersion) _savedVersion = version;
-                if (_failing) Log.Debug($"Preferences saved to {FilePath} again");
-                _failing = false;
+                if (_failStreak > 0) Log.Debug($"Preferences saved to {FilePath} again after {_failStreak} failed attempts");
+                _failStreak = 0;
+                _saveProblem = null;
             }
             return true;
         }
     }
+
+    /// <summary>The wait before the next attempt after <paramref name="failures"/> failed saves in a row.</summary>
+    static int RetryDelay(int failures) =>
+        (int)Math.Min(MaxRetryDelayMilliseconds, (long)RetryDelayMilliseconds << Math.Min(failures - 1, 16));
 
     void WriterLoop()
     {
@@ -155,11 +176,12 @@ public sealed class PrefsStore : IDisposable
                 while (!_closing && _version == _savedVersion) Monitor.Wait(_gate);
                 if (_closing) return;
                 // Let a burst of changes settle; Close cuts the wait short.
-                WaitUnlessClosing(_failing ? RetryDelayMilliseconds : FlushDelayMilliseconds);
+                WaitUnlessClosing(_failStreak > 0 ? RetryDelay(_failStreak) : FlushDelayMilliseconds);
                 if (_closing) return;
             }
+            // Nothing may leave this thread: an exception here would end the process.
             try { Save(); }
-            catch (Exception e) { Log.Exception("preferences writer", e); }
+            catch (Exception e) { try { Log.Exception("preferences writer", e); } catch (Exception) { } }
         }
     }
 
@@ -223,19 +245,24 @@ public sealed class PrefsStore : IDisposable
     void Load()
     {
         // A temporary file is a write that never got renamed in: the committed file is the truth.
-        TryDelete(FilePath + DurableFile.TempSuffix);
-        if (!File.Exists(FilePath)) return;
-        byte[] bytes;
-        try
+        DurableFile.ClearTemp(FilePath);
+        var kind = SmallFile.Read(FilePath, MaxFileBytes, out byte[] bytes, out string problem);
+        switch (kind)
         {
-            bytes = File.ReadAllBytes(FilePath);
+            case SmallFileKind.Missing:
+                return;
+            case SmallFileKind.Unreadable:
+                // The file may hold good progress: leave it exactly as it is and write nothing this run.
+                _readProblem = problem;
+                _saveProblem = $"{FilePath} cannot be read ({problem})";
+                Log.Warning($"Preferences file {FilePath} cannot be read ({problem}); it is left untouched and this run's progress will not be saved");
+                return;
+            case SmallFileKind.NotRegular:
+            case SmallFileKind.TooLarge:
+                SetAside($"it is {problem}");
+                return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside($"unreadable ({e.Message})");
-            return;
-        }
-        if (!TryParse(bytes, _values, out string problem))
+        if (!TryParse(bytes, _values, out problem))
         {
             _values.Clear();
             SetAside(problem);
@@ -246,6 +273,8 @@ public sealed class PrefsStore : IDisposable
     public static bool TryParse(ReadOnlySpan<byte> bytes, Dictionary<string, PrefValue> into, out string problem)
     {
         problem = null;
+        // Editors on some systems start UTF-8 text with a byte-order mark; it says nothing about the content.
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
         if (bytes.Length == 0) { problem = "empty file"; return false; }
         try
         {
@@ -304,19 +333,16 @@ public sealed class PrefsStore : IDisposable
             aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff'Z'}-{i}";
         try
         {
-            File.Move(FilePath, aside);
+            if (System.IO.Directory.Exists(FilePath) && !File.GetAttributes(FilePath).HasFlag(FileAttributes.ReparsePoint))
+                System.IO.Directory.Move(FilePath, aside);
+            else
+                File.Move(FilePath, aside);
             DurableFile.SyncDirectory(Directory);
             Log.Warning($"Preferences file {FilePath} is damaged ({problem}); kept as {aside}, starting from defaults");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             Log.Warning($"Preferences file {FilePath} is damaged ({problem}) and could not be set aside ({e.Message}); starting from defaults");
         }
-    }
-
-    static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
