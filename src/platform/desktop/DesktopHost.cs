@@ -75,6 +75,8 @@ public sealed class DesktopHost : IDisposable
         // Created up front so scene builders and the renderer share them from the first frame.
         Runtime.GetSystem<RenderWorld>();
         Runtime.GetSystem<EffectsSystem>();
+        // Says once, over any scene, when progress cannot reach the disk.
+        Runtime.GetSystem<SaveNotice>();
         if (WindowOpen) UpdateSize();
         return Runtime;
     }
