@@ -8,7 +8,7 @@ internal static class MenuArt
     static Sprite _tile, _shadeLeft, _shadeBottom, _frame, _glow;
 
     /// <summary>A level tile: a warm metal plate with a lighter rim, lit from above (tinted grey when locked).</summary>
-    public static Sprite LevelTile => _tile ??= Paint("menu.level_tile", 130, 104, (x, y) =>
+    public static Sprite LevelTile => _tile ??= SpritePainter.Paint("menu.level_tile", 130, 104, (x, y) =>
     {
         float edge = RoundRect(x, y, 130f / 104f, 0.2f);
         if (edge <= 0f) return default;
@@ -19,7 +19,7 @@ internal static class MenuArt
     });
 
     /// <summary>A ring drawn around the selected level.</summary>
-    public static Sprite SelectFrame => _frame ??= Paint("menu.select_frame", 130, 104, (x, y) =>
+    public static Sprite SelectFrame => _frame ??= SpritePainter.Paint("menu.select_frame", 130, 104, (x, y) =>
     {
         float edge = RoundRect(x, y, 130f / 104f, 0.22f);
         float a = edge > 0f && edge < 0.09f ? 1f : 0f;
@@ -30,15 +30,15 @@ internal static class MenuArt
     /// Black in the middle fading out to both sides. Clear at every edge, so the texture's wrap never shows: a
     /// rect centred on the screen's left edge darkens the left of the screen.
     /// </summary>
-    public static Sprite ShadeLeft => _shadeLeft ??= Paint("menu.shade_left", 64, 4, (x, _) =>
+    public static Sprite ShadeLeft => _shadeLeft ??= SpritePainter.Paint("menu.shade_left", 64, 4, (x, _) =>
         new Color(0f, 0f, 0f, MathX.SmoothStep(0f, 1f, MathX.Clamp01((0.92f - MathF.Abs(x)) / 0.9f)) * 0.85f));
 
     /// <summary>The same fade from top to bottom, for a rect centred on the screen's bottom edge.</summary>
-    public static Sprite ShadeBottom => _shadeBottom ??= Paint("menu.shade_bottom", 4, 64, (_, y) =>
+    public static Sprite ShadeBottom => _shadeBottom ??= SpritePainter.Paint("menu.shade_bottom", 4, 64, (_, y) =>
         new Color(0f, 0f, 0f, MathX.SmoothStep(0f, 1f, MathX.Clamp01((0.92f - MathF.Abs(y)) / 0.9f)) * 0.85f));
 
     /// <summary>A soft round glow, full in the middle and gone at the rim.</summary>
-    public static Sprite Glow => _glow ??= Paint("menu.glow", 64, 64, (x, y) =>
+    public static Sprite Glow => _glow ??= SpritePainter.Paint("menu.glow", 64, 64, (x, y) =>
     {
         float d = MathF.Sqrt(x * x + y * y);
         float a = MathX.Clamp01(1f - d);
@@ -52,17 +52,5 @@ internal static class MenuArt
         float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
         float sdf = MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
         return -sdf;
-    }
-
-    static Sprite Paint(string name, int w, int h, Func<float, float, Color> colour)
-    {
-        var tex = new Texture2D(w, h, name) { FilterMode = FilterMode.Bilinear };
-        for (int py = 0; py < h; py++)
-            for (int px = 0; px < w; px++)
-                tex.SetPixel(px, py, colour((px + 0.5f) / w * 2f - 1f, (py + 0.5f) / h * 2f - 1f));
-        tex.Apply();
-        var sprite = Sprite.Create(tex);
-        sprite.Name = name;
-        return sprite;
     }
 }

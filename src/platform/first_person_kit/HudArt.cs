@@ -8,7 +8,7 @@ internal static class HudArt
 {
     static Sprite _ring, _cross, _vignette, _scope;
 
-    public static Sprite Ring => _ring ??= Make("kit.use_ring", 64, (x, y) =>
+    public static Sprite Ring => _ring ??= SpritePainter.Paint("kit.use_ring", 64, 64, (x, y) =>
     {
         float d = MathF.Sqrt(x * x + y * y);
         float a = 1f - MathX.Clamp01(MathF.Abs(d - 0.78f) * 14f - 0.6f);
@@ -16,7 +16,7 @@ internal static class HudArt
         return new Color(1f, 1f, 1f, a);
     });
 
-    public static Sprite Cross => _cross ??= Make("kit.hit_marker", 64, (x, y) =>
+    public static Sprite Cross => _cross ??= SpritePainter.Paint("kit.hit_marker", 64, 64, (x, y) =>
     {
         float d1 = MathF.Abs(x - y), d2 = MathF.Abs(x + y);
         float r = MathF.Max(MathF.Abs(x), MathF.Abs(y));
@@ -26,7 +26,7 @@ internal static class HudArt
     });
 
     /// <summary>Clear in the middle, opaque towards the edges (the pain flash).</summary>
-    public static Sprite Vignette => _vignette ??= Make("kit.vignette", 128, (x, y) =>
+    public static Sprite Vignette => _vignette ??= SpritePainter.Paint("kit.vignette", 128, 128, (x, y) =>
     {
         float d = MathF.Sqrt(x * x + y * y);
         float a = MathX.Clamp01((d - 0.35f) / 0.75f);
@@ -34,7 +34,7 @@ internal static class HudArt
     });
 
     /// <summary>A round sight picture: clear lens, thin cross hairs with a thicker outer part, black outside.</summary>
-    public static Sprite Scope => _scope ??= Make("kit.scope", 512, (x, y) =>
+    public static Sprite Scope => _scope ??= SpritePainter.Paint("kit.scope", 512, 512, (x, y) =>
     {
         float d = MathF.Sqrt(x * x + y * y);
         if (d > 0.97f) return Color.Black;
@@ -45,19 +45,4 @@ internal static class HudArt
         // A faint tint towards the rim so the lens reads as glass.
         return new Color(0f, 0.02f, 0.04f, 0.35f * d * d);
     });
-
-    static Sprite Make(string name, int size, Func<float, float, Color> shade)
-    {
-        var tex = new Texture2D(size, size, name) { FilterMode = FilterMode.Bilinear };
-        for (int py = 0; py < size; py++)
-            for (int px = 0; px < size; px++)
-            {
-                float x = (px + 0.5f) / size * 2f - 1f, y = (py + 0.5f) / size * 2f - 1f;
-                tex.SetPixel(px, py, shade(x, y));
-            }
-        tex.Apply();
-        var s = Sprite.Create(tex);
-        s.Name = name;
-        return s;
-    }
 }

@@ -9,11 +9,11 @@ internal static class LevelArt
     static Sprite[] _guns;
 
     /// <summary>A medic cross.</summary>
-    public static Sprite Health => _heart ??= Paint("level.health", 64, 64, (x, y) =>
+    public static Sprite Health => _heart ??= SpritePainter.PaintMask("level.health", 64, 64, (x, y) =>
         (MathF.Abs(x) < 0.28f && MathF.Abs(y) < 0.78f) || (MathF.Abs(y) < 0.28f && MathF.Abs(x) < 0.78f) ? 1f : 0f);
 
     /// <summary>A scope reticle: ring, four ticks, a dot.</summary>
-    public static Sprite Target => _target ??= Paint("level.target", 64, 64, (x, y) =>
+    public static Sprite Target => _target ??= SpritePainter.PaintMask("level.target", 64, 64, (x, y) =>
     {
         float d = MathF.Sqrt(x * x + y * y);
         float ring = Smooth(0.09f - MathF.Abs(d - 0.68f));
@@ -22,7 +22,7 @@ internal static class LevelArt
         return MathF.Max(ring, MathF.Max(ticks, dot));
     });
 
-    public static Sprite Coin => _coin ??= Paint("level.coin", 64, 64, (x, y) =>
+    public static Sprite Coin => _coin ??= SpritePainter.PaintMask("level.coin", 64, 64, (x, y) =>
     {
         float d = MathF.Sqrt(x * x + y * y);
         float disc = Smooth(0.95f - d);
@@ -31,7 +31,7 @@ internal static class LevelArt
     });
 
     /// <summary>An arrow pointing right.</summary>
-    public static Sprite Arrow => _arrow ??= Paint("level.arrow", 96, 64, (x, y) =>
+    public static Sprite Arrow => _arrow ??= SpritePainter.PaintMask("level.arrow", 96, 64, (x, y) =>
     {
         bool shaft = x < 0.2f && x > -0.95f && MathF.Abs(y) < 0.28f;
         bool head = x >= 0.1f && MathF.Abs(y) < (0.95f - x) * 1.05f;
@@ -60,7 +60,7 @@ internal static class LevelArt
         for (int id = 0; id < all.Length; id++)
         {
             var r = GunShapes[id];
-            all[id] = Paint("level.gun" + id, 192, 80, (x, y) =>
+            all[id] = SpritePainter.PaintMask("level.gun" + id, 192, 80, (x, y) =>
             {
                 float u = (x + 1f) * 0.5f, v = (y + 1f) * 0.5f;
                 for (int k = 0; k + 3 < r.Length; k += 4)
@@ -72,26 +72,4 @@ internal static class LevelArt
     }
 
     static float Smooth(float v) => MathX.Clamp01(v * 24f);
-
-    /// <summary>Paints a white mask; the function gets x and y in −1..1 (y down) and returns coverage.</summary>
-    static Sprite Paint(string name, int w, int h, Func<float, float, float> coverage)
-    {
-        var tex = new Texture2D(w, h, name) { FilterMode = FilterMode.Bilinear };
-        for (int py = 0; py < h; py++)
-            for (int px = 0; px < w; px++)
-            {
-                // Four samples per pixel keep the edges soft.
-                float a = 0f;
-                for (int s = 0; s < 4; s++)
-                {
-                    float sx = px + 0.25f + 0.5f * (s & 1), sy = py + 0.25f + 0.5f * (s >> 1);
-                    a += MathX.Clamp01(coverage(sx / w * 2f - 1f, sy / h * 2f - 1f));
-                }
-                tex.SetPixel(px, py, new Color(1f, 1f, 1f, a * 0.25f));
-            }
-        tex.Apply();
-        var sprite = Sprite.Create(tex);
-        sprite.Name = name;
-        return sprite;
-    }
 }
