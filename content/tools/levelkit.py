@@ -14,6 +14,7 @@ RAMP_W = 2.6        # width of a building's outside ramp
 RAMP_SLOPE = 1.8    # run per unit of rise (about 29 degrees)
 CLEAR = 1.0         # how far soldiers, waypoints and the start keep from obstacles
 HEAD = 2.0          # head room: obstacles whose base is higher than this above a point do not block it
+HEAD_SHOT = 120     # a head hit's damage: no soldier may have more health, so a head shot always drops him
 
 UNIFORM = {"desert": "desert", "harbour": "navy", "forest": "woodland", "city": "urban", "mountain": "mountain"}
 
@@ -310,7 +311,8 @@ class Level:
             "shootTime": rnd(3 - 1.0 * d),
             "fireRate": rnd(0.45 - 0.2 * d),
             "reloadTime": 5,
-            "health": round(100 + 50 * d),
+            # Later levels are harder through aim, fire rate and reach, never by surviving a head shot.
+            "health": min(HEAD_SHOT, round(100 + 50 * d)),
             "speedOfchange": 2,
             "walkSpeed": 1.5,
             "runSpeed": rnd(3.5 + 0.7 * d),
@@ -379,6 +381,9 @@ class Level:
             zb = Box(x + ox, z + oz, zone[0] / 2, zone[2] / 2, s["yaw"], y + cy - zone[1] / 2, y + cy + zone[1] / 2, "")
             if zb.distance(sx, sz) == 0 and zb.y0 <= sy + 1 <= zb.y1:
                 problems.append(f"start lies inside the detection zone of {s['name']}")
+        for s in self.soldiers:
+            if s["health"] > HEAD_SHOT:
+                problems.append(f"{s['name']} has {s['health']} health: a head shot ({HEAD_SHOT}) would not drop him")
         for p in self.pickups:
             check_point("pickup", *p["position"], clear=0.6)
         # Geometry that overlaps other geometry, or hangs in the air.

@@ -49,7 +49,8 @@ public class SoldierDamageTests
     public void The_players_shot_shows_the_kill_marker_only_when_it_kills_the_soldier(string tag, bool kill)
     {
         using var w = new CombatWorld();
-        var s = w.Soldier(new Vector3(0f, 0f, -8f), yaw: 180f);
+        // As tough as a level may make him: the head shot still drops him.
+        var s = w.Soldier(new Vector3(0f, 0f, -8f), yaw: 180f, tune: e => e.Health = Damage.HeadShotDamage);
         w.Steps(2);
         var weapons = w.Rig.Weapons;
         var gun = weapons.CurrentWeaponBehavior;
@@ -66,7 +67,7 @@ public class SoldierDamageTests
         w.H.Frame();
         w.Input.Fire_UI(false);
 
-        Assert.True(s.Health < 100f, $"the shot reached the soldier's {tag}");
+        Assert.True(s.Health < Damage.HeadShotDamage, $"the shot reached the soldier's {tag}");
         Assert.Equal(kill, s.isDead);
         Assert.True(w.Rig.Hud.HitMarkerShowing);
         Assert.Equal(kill, w.Rig.Hud.KillMarkerShowing);

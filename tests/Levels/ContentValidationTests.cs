@@ -24,6 +24,16 @@ public class ContentValidationTests
 
     [Theory]
     [MemberData(nameof(LevelIndexes))]
+    public void A_head_shot_drops_every_soldier_so_none_has_more_health_than_it_deals(int i)
+    {
+        var layout = LevelLayouts.Load(i);
+        foreach (var s in layout.Soldiers)
+            Assert.True(s.Health > 0f && s.Health <= Damage.HeadShotDamage,
+                $"{layout.Name}: {s.Name} has {s.Health} health, a head shot deals {Damage.HeadShotDamage}");
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndexes))]
     public void Sniper_levels_hand_out_at_least_the_target_in_bullets(int i)
     {
         var layout = LevelLayouts.Load(i);
