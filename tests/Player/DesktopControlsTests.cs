@@ -89,12 +89,14 @@ public class DesktopControlsTests
         s.H.Frame();
         Assert.False(s.Input.canFire);
 
-        bool zoom = s.Input.zoomHold;
+        // Aim is held by default on the desktop: on while the button is down, off when it is let go.
+        Assert.False(s.Input.zoomHold);
         s.Devices.QueueMouseButton(1, true);
         s.H.Frames(3);
+        Assert.True(s.Input.zoomHold);
         s.Devices.QueueMouseButton(1, false);
         s.H.Frame();
-        Assert.Equal(!zoom, s.Input.zoomHold);
+        Assert.False(s.Input.zoomHold);
 
         float yaw = s.Look.yaw;
         s.Devices.AddMouseDelta(new Vector2(40f, 0f));

@@ -74,6 +74,8 @@ public static class ZoltaGameScene
         hud.SensitivitySlider.SetValueWithoutNotify(Prefs.HasKey(PrefKeys.SensAim) ? Prefs.GetFloat(PrefKeys.SensAim) : 3f);
 
         desktop.controller = controller;
+        desktop.autoShoot = autoShoot;
+        desktop.cameraControl = rig.CameraControl;
         desktop.modalPanels = new[] { hud.ObjectivePanel, hud.CompletePanel, hud.FailedPanel, hud.PausePanel, hud.RateUsPanel };
         desktop.resultPanels = new[] { hud.CompletePanel, hud.FailedPanel };
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zolta.Engine;
+using Zolta.FirstPersonKit;
 using Zolta.TouchControls;
 
 namespace Zolta.Game;
@@ -31,10 +32,20 @@ public sealed class DesktopControls : Component
     public float stickLookSpeed = 600f;
     public float stickDeadZone = 0.15f;
     public bool lockPointer = true;
+    /// <summary>The on-screen controls, shown, hidden or switched by the last device used (the player's option).</summary>
+    public TouchHud touchHud;
+    public AutoShootScript autoShoot;
+    public CameraControl cameraControl;
 
     bool[] _held = new bool[ControlCount];
     [NoCopy] int _wheelFrames;
     [NoCopy] int _lockedFrames;
+    [NoCopy] bool _wasFocused = true;
+    [NoCopy] int _bindingsShown = -1, _settingsShown = -1;
+    [NoCopy] bool _invertY, _aimHold;
+    [NoCopy] CanvasGroup _touchGroup;
+    /// <summary>Whether the on-screen controls are drawn now (automatic mode switches it).</summary>
+    [NoCopy] bool _touchShown = true;
 
     public bool InPlay { get; private set; }
 
@@ -42,18 +53,95 @@ public sealed class DesktopControls : Component
     {
         if (!input.IsAlive()) input = SceneObject.FindFirst<InputControl>();
         if (!controller.IsAlive()) controller = SceneObject.FindFirst<GameplayController>();
+        if (touchHud?.Canvas != null)
+            _touchGroup = touchHud.Canvas.SceneObject.GetComponent<CanvasGroup>() ?? touchHud.Canvas.SceneObject.AddComponent<CanvasGroup>();
+        ApplySettings();
+    }
+
+    public bool TouchControlsShown => _touchShown;
+
+    /// <summary>Takes up the options as they are now: look, aim, assists, key badges, field of view.</summary>
+    void ApplySettings()
+    {
+        _settingsShown = GameSettings.Version;
+        _invertY = GameSettings.InvertY;
+        _aimHold = GameSettings.AimHold;
+        if (autoShoot.IsAlive()) autoShoot.autoShootFunc(GameSettings.AutoFire);
+        if (cameraControl.IsAlive()) cameraControl.normalFieldOfView = GameSettings.FieldOfView;
+        var mode = GameSettings.TouchControls;
+        if (mode != TouchControlsMode.Automatic) ShowTouch(mode == TouchControlsMode.Shown);
+    }
+
+    void ShowBindings()
+    {
+        _bindingsShown = Bindings.Version;
+        Badge(fireButton, PlayAction.Fire);
+        Badge(zoomButton, PlayAction.Aim);
+        Badge(reloadButton, PlayAction.Reload);
+        Badge(jumpButton, PlayAction.Jump);
+        Badge(crouchButton, PlayAction.Crouch);
+        Badge(grenadeButton, PlayAction.Grenade);
+        Badge(switchButton, PlayAction.NextWeapon);
+        Badge(pickUpButton, PlayAction.PickUp);
+        if (touchHud != null) Badge(touchHud.Pause, PlayAction.Pause);
+    }
+
+    static void Badge(TouchButton b, PlayAction a)
+    {
+        if (!b.IsAlive() || string.IsNullOrEmpty(b.KeyHint)) return;
+        var label = Bindings.Label(a);
+        if (b.KeyHint != label) b.KeyHint = label;
+    }
+
+    void ShowTouch(bool shown)
+    {
+        _touchShown = shown;
+        // Hidden controls still take a touch where they are, so the first tap on one both shows it and acts.
+        if (_touchGroup.IsAlive()) _touchGroup.Alpha = shown ? 1f : 0f;
+    }
+
+    /// <summary>Automatic: a touch or a click on a control shows them; keys and mouse look hide them again.</summary>
+    void AutoTouch()
+    {
+        if (GameSettings.TouchControls != TouchControlsMode.Automatic || touchHud == null) return;
+        var touches = Input.Touches;
+        for (int i = 0; i < touches.Length; i++)
+            if (touches[i].Phase == TouchPhase.Began && OnControl(touches[i].Position)) { ShowTouch(true); return; }
+        if (!_touchShown) return;
+        if (Input.AnyKeyDown || (Input.PointerLocked && Input.MouseDelta != Vector2.Zero && _lockedFrames > 2)) ShowTouch(false);
+    }
+
+    bool OnControl(Vector2 p)
+    {
+        var h = touchHud;
+        return Inside(h.Joystick, p) || Inside(h.Fire, p) || Inside(h.Jump, p) || Inside(h.Crouch, p) || Inside(h.Reload, p)
+            || Inside(h.Zoom, p) || Inside(h.Grenade, p) || Inside(h.Switch, p) || Inside(h.PickUp, p) || Inside(h.Pause, p);
+    }
+
+    static bool Inside(Component c, Vector2 p)
+    {
+        if (!c.IsAlive() || !c.SceneObject.ActiveInHierarchy) return false;
+        var r = c.SceneObject.GetComponent<UIRect>();
+        return r != null && r.ScreenRect.Contains(p);
     }
 
     public override void Update()
     {
         if (!input.IsAlive()) return;
+        if (_settingsShown != GameSettings.Version) ApplySettings();
+        if (_bindingsShown != Bindings.Version) ShowBindings();
+        AutoTouch();
         // An ad card takes the pointer: locking it again would cancel the click on its close button.
         InPlay = !AnyActive(modalPanels) && Time.TimeScale > 0f && !Zolta.AdsSdk.Mediation.IsAdShowing;
         if (lockPointer && Input.PointerLocked != InPlay) Input.PointerLocked = InPlay;
         _lockedFrames = Input.PointerLocked ? _lockedFrames + 1 : 0;
 
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Back) || Input.GetGamepadButtonDown(GamepadButton.Start))
-            TogglePause();
+        bool pauseKey = Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Back) || Input.GetGamepadButtonDown(GamepadButton.Start)
+            || (Bindings.Code(PlayAction.Pause) < Bindings.MouseBase && Bindings.Down(PlayAction.Pause, false));
+        // Another window took the keyboard in the middle of play: pause, as the pause button would.
+        bool focusLost = _wasFocused && !Display.Focused && InPlay;
+        _wasFocused = Display.Focused;
+        if (pauseKey || focusLost) TogglePause();
 
         if (!InPlay)
         {
@@ -85,11 +173,13 @@ public sealed class DesktopControls : Component
             input.forwardHold = input.backHold = input.leftHold = input.rightHold = false;
             return;
         }
-        bool sprint = Input.GetKey(Key.Shift) && Input.GetKey(Key.W);
-        input.forwardHold = Input.GetKey(Key.W) && !sprint;
-        input.backHold = Input.GetKey(Key.S);
-        input.leftHold = Input.GetKey(Key.A);
-        input.rightHold = Input.GetKey(Key.D);
+        bool mouse = Input.PointerLocked;
+        bool forward = Bindings.Held(PlayAction.MoveForward, mouse);
+        bool sprint = Bindings.Held(PlayAction.Sprint, mouse) && forward;
+        input.forwardHold = forward && !sprint;
+        input.backHold = Bindings.Held(PlayAction.MoveBack, mouse);
+        input.leftHold = Bindings.Held(PlayAction.MoveLeft, mouse);
+        input.rightHold = Bindings.Held(PlayAction.MoveRight, mouse);
         if (!joystick.IsAlive()) return;
         var stick = new Vector2(Input.GetGamepadAxis(GamepadAxis.LeftX), Input.GetGamepadAxis(GamepadAxis.LeftY));
         // Sprinting is a full forward push of the stick, as on the touch screen.
@@ -105,9 +195,10 @@ public sealed class DesktopControls : Component
         if (Input.PointerLocked && _lockedFrames > 2)
         {
             var d = Input.MouseDelta;
-            look += new Vector2(d.X, -d.Y) * mouseSensitivity;
+            look += new Vector2(d.X, _invertY ? d.Y : -d.Y) * mouseSensitivity;
         }
         var stick = new Vector2(Input.GetGamepadAxis(GamepadAxis.RightX), Input.GetGamepadAxis(GamepadAxis.RightY));
+        if (_invertY) stick.Y = -stick.Y;
         if (stick.Length() > stickDeadZone) look += stick * (stickLookSpeed * Time.UnscaledDeltaTime);
         if (look != Vector2.Zero) lookPad.AddExternalDelta(look);
     }
@@ -117,19 +208,57 @@ public sealed class DesktopControls : Component
         bool mouse = Input.PointerLocked;
         if (Input.MouseWheel != 0f) _wheelFrames = 2; // long enough for the weapon list to see the press
         else if (_wheelFrames > 0) _wheelFrames--;
-        Set(Control.Fire, (mouse && Input.GetMouseButton(0)) || Input.GetGamepadAxis(GamepadAxis.RightTrigger) > 0.5f);
-        Set(Control.Zoom, (mouse && Input.GetMouseButton(1)) || Input.GetGamepadAxis(GamepadAxis.LeftTrigger) > 0.5f);
-        Set(Control.Reload, Input.GetKey(Key.R) || Input.GetGamepadButton(GamepadButton.West));
-        Set(Control.Jump, Input.GetKey(Key.Space) || Input.GetGamepadButton(GamepadButton.South));
-        Set(Control.Crouch, Input.GetKey(Key.C) || Input.GetGamepadButton(GamepadButton.East));
-        Set(Control.Grenade, Input.GetKey(Key.G) || Input.GetGamepadButton(GamepadButton.RightShoulder));
-        Set(Control.Switch, Input.GetKey(Key.Q) || Input.GetGamepadButton(GamepadButton.North) || _wheelFrames > 0);
-        Set(Control.PickUp, Input.GetKey(Key.E) || Input.GetGamepadButton(GamepadButton.LeftShoulder));
+        Set(Control.Fire, Bindings.Held(PlayAction.Fire, mouse) || Input.GetGamepadAxis(GamepadAxis.RightTrigger) > 0.5f);
+        Aim(Bindings.Held(PlayAction.Aim, mouse) || Input.GetGamepadAxis(GamepadAxis.LeftTrigger) > 0.5f);
+        Set(Control.Reload, Bindings.Held(PlayAction.Reload, mouse) || Input.GetGamepadButton(GamepadButton.West));
+        Set(Control.Jump, Bindings.Held(PlayAction.Jump, mouse) || Input.GetGamepadButton(GamepadButton.South));
+        Set(Control.Crouch, Bindings.Held(PlayAction.Crouch, mouse) || Input.GetGamepadButton(GamepadButton.East));
+        Set(Control.Grenade, Bindings.Held(PlayAction.Grenade, mouse) || Input.GetGamepadButton(GamepadButton.RightShoulder));
+        bool switching = Bindings.Held(PlayAction.NextWeapon, mouse) || Input.GetGamepadButton(GamepadButton.North) || _wheelFrames > 0;
+        bool picking = Bindings.Held(PlayAction.PickUp, mouse) || Input.GetGamepadButton(GamepadButton.LeftShoulder);
+        // The auto-fire assist keeps to the gun in hand.
+        if (autoShoot.IsAlive() && autoShoot.autoshoot && ((switching && !_held[(int)Control.Switch]) || (picking && !_held[(int)Control.PickUp])))
+            autoShoot.findGunDelay();
+        Set(Control.Switch, switching);
+        Set(Control.PickUp, picking);
+    }
+
+    /// <summary>
+    /// Toggle mode presses the zoom button like a finger (each press flips the aim). Hold mode aims while the
+    /// key is held: a press aims, a release stops, whatever the aim was before.
+    /// </summary>
+    void Aim(bool held)
+    {
+        if (!_aimHold)
+        {
+            Set(Control.Zoom, held);
+            return;
+        }
+        int i = (int)Control.Zoom;
+        if (_held[i] == held) return;
+        _held[i] = held;
+        if (input.zoomHold == held) return;
+        if (zoomButton.IsAlive())
+        {
+            zoomButton.PressFromKey(true);
+            zoomButton.PressFromKey(false);
+        }
+        else input.Zoom_UI(true);
     }
 
     void ReleaseAll()
     {
-        for (int i = 0; i < ControlCount; i++) Set((Control)i, false);
+        for (int i = 0; i < ControlCount; i++)
+        {
+            // A held aim ends with play (pause, panels), as letting go of the key would.
+            if (i == (int)Control.Zoom && _aimHold)
+            {
+                if (_held[i] && input.IsAlive()) Aim(false);
+                _held[i] = false;
+                continue;
+            }
+            Set((Control)i, false);
+        }
         _wheelFrames = 0;
         if (!input.IsAlive()) return;
         input.forwardHold = input.backHold = input.leftHold = input.rightHold = false;

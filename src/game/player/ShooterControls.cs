@@ -23,6 +23,7 @@ public static class ShooterControls
         look.MouseLook = mouseLook;
 
         desktop.input = input;
+        desktop.touchHud = c;
         desktop.lookPad = c.LookPad;
         desktop.joystick = c.Joystick;
         desktop.fireButton = c.Fire;

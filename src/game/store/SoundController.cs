@@ -112,6 +112,7 @@ public sealed class SoundController : Component
         var loop = go.AddComponent<AudioSource>();
         loop.Loop = true;
         loop.Volume = 0.5f;
+        loop.IsMusic = true;
         var shots = new SceneObject("OneShots", go.Transform).AddComponent<AudioSource>();
         var sc = go.AddComponent<SoundController>();
         sc.menuMusic = SoundBank.Get("menu_music");

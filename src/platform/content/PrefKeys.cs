@@ -41,6 +41,44 @@ public static class PrefKeys
     /// <summary>int, missing = 0: star counter no game flow uses.</summary>
     public const string TotalStars = "TotalStars";
 
+    // Options screen (desktop comforts). Each reads its default when missing, damaged or out of range.
+    /// <summary>int 0/1, missing = 0: look up and down inverted.</summary>
+    public const string OptInvertY = "OptInvertY";
+    /// <summary>float 60–100, missing = 65: field of view in degrees.</summary>
+    public const string OptFieldOfView = "OptFieldOfView";
+    /// <summary>int 0/1, missing = 1: the aim key aims while held (0 = each press toggles).</summary>
+    public const string OptAimHold = "OptAimHold";
+    /// <summary>int 0–100, missing = 100: master volume in percent.</summary>
+    public const string OptMasterVolume = "OptMasterVolume";
+    /// <summary>int 0–100, missing = 100: music volume in percent.</summary>
+    public const string OptMusicVolume = "OptMusicVolume";
+    /// <summary>int 0–100, missing = 100: effects volume in percent.</summary>
+    public const string OptEffectsVolume = "OptEffectsVolume";
+    /// <summary>int 0/1, missing = 0: full screen.</summary>
+    public const string OptFullscreen = "OptFullscreen";
+    /// <summary>int 0/1, missing = 1: wait for the display's refresh.</summary>
+    public const string OptVSync = "OptVSync";
+    /// <summary>int, one of 0 (none), 30, 60, 120, 144, 240; missing = 0: frame-rate cap.</summary>
+    public const string OptFrameRateCap = "OptFrameRateCap";
+    /// <summary>int 0/1, missing = 0: frames-per-second counter shown.</summary>
+    public const string OptShowFps = "OptShowFps";
+    /// <summary>int 0 shown, 1 hidden, 2 automatic; missing = 0: the on-screen controls.</summary>
+    public const string OptTouchControls = "OptTouchControls";
+    /// <summary>int 0/1, missing = 1: subtitles for shouts, pain and radio lines.</summary>
+    public const string OptSubtitles = "OptSubtitles";
+    /// <summary>int 0/1, missing = 1: off-screen markers differ by shape as well as colour.</summary>
+    public const string OptMarkerShapes = "OptMarkerShapes";
+    /// <summary>int 0/1, missing = 0: assist, the gun fires by itself on an enemy under the crosshair.</summary>
+    public const string OptAutoFire = "OptAutoFire";
+    /// <summary>int 0/1, missing = 0: assist, the bullet camera follows the last kill of a sniper level.</summary>
+    public const string OptBulletCamera = "OptBulletCamera";
+    /// <summary>int 0/1, missing = 0: the insertion flight is always skipped.</summary>
+    public const string OptSkipFlight = "OptSkipFlight";
+    /// <summary>int 0/1, missing = 0: the player has seen the insertion flight once (the Skip button is offered).</summary>
+    public const string FlightSeen = "FlightSeen";
+    /// <summary>int, prefix of one key per play action ("OptBind.Fire"...): a key code, or 1000 + a mouse button; missing = the default key.</summary>
+    public const string OptBindPrefix = "OptBind.";
+
     // Advertising and consent.
     /// <summary>int, stored 1 by the ads façade when missing; 0 = removed by purchase.</summary>
     public const string ShowAds = "ShowAds";

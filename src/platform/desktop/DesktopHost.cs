@@ -35,6 +35,8 @@ public sealed class DesktopHost : IDisposable
     public float? FixedFrameTime;
 
     Func<Zolta.Engine.Texture2D> _captureProvider;
+    bool _fullscreenShown, _vsyncShown;
+    int _capShown;
 
     public DesktopHost(HostOptions options)
     {
@@ -61,6 +63,10 @@ public sealed class DesktopHost : IDisposable
         MouseClickHook.Install();
         if (!Options.VSync) Raylib.SetTargetFPS(0);
         if (Options.Fullscreen) ToggleFullscreen();
+        _fullscreenShown = Options.Fullscreen;
+        _vsyncShown = Options.VSync;
+        Display.Fullscreen = Options.Fullscreen;
+        Display.VSync = Options.VSync;
         Renderer = new SceneRenderer();
         Renderer.Load();
         ScreenCapture.Provider = _captureProvider = CaptureFrame;
@@ -104,11 +110,13 @@ public sealed class DesktopHost : IDisposable
     public void Frame(Action<DesktopHost> afterDraw = null)
     {
         HandleWindowKeys();
+        ApplyDisplay();
         UpdateSize();
         bool focused = Raylib.IsWindowFocused();
         if (focused != Focused)
         {
             Focused = focused;
+            Display.SetFocused(focused);
             Safe("audio mute", () => AudioOutput?.SetMuted(!focused));
             if (!focused) Safe("input focus", () => InputPump?.FocusLost(this));
         }
@@ -130,6 +138,7 @@ public sealed class DesktopHost : IDisposable
         {
             try { Overlays[i].Draw(this); } catch (Exception e) { Log.Exception($"overlay {Overlays[i].GetType().Name}", e); }
         }
+        if (Display.ShowFps) DrawFps();
         if (AudioOutput != null)
         {
             try { AudioOutput.Update(this); } catch (Exception e) { Log.Exception("audio output", e); }
@@ -161,7 +170,45 @@ public sealed class DesktopHost : IDisposable
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            Display.ToggleFullscreen();
+    }
+
+    /// <summary>Brings the window to what the game asks of it (full screen, vsync, frame-rate cap).</summary>
+    void ApplyDisplay()
+    {
+        if (Display.Fullscreen != _fullscreenShown)
+        {
+            _fullscreenShown = Display.Fullscreen;
             ToggleFullscreen();
+        }
+        if (Display.VSync != _vsyncShown)
+        {
+            _vsyncShown = Display.VSync;
+            if (_vsyncShown) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        int cap = Math.Max(0, Display.FrameRateCap);
+        if (cap != _capShown)
+        {
+            _capShown = cap;
+            Raylib.SetTargetFPS(cap);
+        }
+    }
+
+    string _fpsString = "";
+    int _fpsShownValue = -1;
+
+    void DrawFps()
+    {
+        int fps = Raylib.GetFPS();
+        if (fps != _fpsShownValue)
+        {
+            _fpsShownValue = fps;
+            _fpsString = fps + " FPS";
+        }
+        int size = Math.Max(14, Height / 40);
+        Raylib.DrawRectangle(6, Height - size - 12, size * 5, size + 8, new RlColor(0, 0, 0, 150));
+        Raylib.DrawText(_fpsString, 12, Height - size - 8, size, RlColor.Green);
     }
 
     /// <summary>The frame drawn so far as a texture (row 0 at the top); call after drawing, before presenting.</summary>

@@ -19,6 +19,8 @@ public sealed class HostOptions
     public bool Bench;
     public float BenchSeconds = 5f;
     public bool VSync = true;
+    /// <summary>The command line chose the window mode or vsync, which then win over the saved options.</summary>
+    public bool WindowModeGiven, VSyncGiven;
 
     public const string Usage = """
         Usage: ZoltaCommando [options]
@@ -46,10 +48,10 @@ public sealed class HostOptions
             string a = args[i];
             switch (a)
             {
-                case "--windowed": o.Fullscreen = false; break;
-                case "--fullscreen": o.Fullscreen = true; break;
+                case "--windowed": o.Fullscreen = false; o.WindowModeGiven = true; break;
+                case "--fullscreen": o.Fullscreen = true; o.WindowModeGiven = true; break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
-                case "--no-vsync": o.VSync = false; break;
+                case "--no-vsync": o.VSync = false; o.VSyncGiven = true; break;
                 case "--width":
                     if (!Int(args, ref i, MinSize, MaxSize, out o.Width, out error)) return null;
                     break;

@@ -57,6 +57,10 @@ public static class Program
         if (!host.Open()) return 3;
         host.StartRuntime();
         HostIo.Install(host);
+        // The saved options, unless the command line chose otherwise.
+        GameSettings.Apply();
+        if (options.WindowModeGiven) Display.Fullscreen = options.Fullscreen;
+        if (options.VSyncGiven) Display.VSync = options.VSync;
         host.Runtime.LoadSceneNow(scene);
         if (options.ScreenshotPath == null)
         {

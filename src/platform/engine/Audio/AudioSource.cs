@@ -17,6 +17,8 @@ public sealed class AudioSource : Component
     public bool PlayOnAwake;
     /// <summary>Keeps playing, silently.</summary>
     public bool Mute;
+    /// <summary>Heard at the music volume instead of the effects volume.</summary>
+    public bool IsMusic;
     public AudioRolloffMode RolloffMode = AudioRolloffMode.Logarithmic;
 
     [NoCopy] internal int _mainHandle;

@@ -28,7 +28,7 @@ public sealed class AudioSystem : EngineSystem
     readonly Stack<AudioSource> _pointPool = new();
     long _order;
     bool _muted, _paused;
-    float _masterVolume = 1f;
+    float _masterVolume = 1f, _musicVolume = 1f, _effectsVolume = 1f;
 
     /// <summary>Most voices at once; a new sound past it ends the oldest one-shot.</summary>
     public int MaxVoices = 64;
@@ -66,6 +66,20 @@ public sealed class AudioSystem : EngineSystem
     {
         get => _masterVolume;
         set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Volume of sources marked as music, 0..1 (the player's setting).</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Volume of every other source, 0..1 (the player's setting).</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Holds every voice where it is (what <see cref="AudioListener.Pause"/> sets).</summary>
@@ -258,7 +272,7 @@ public sealed class AudioSystem : EngineSystem
     internal void Compute(AudioSource src, float volumeScale, out float gain, out float pan)
     {
         pan = 0f;
-        float vol = src.Mute ? 0f : src.Volume * volumeScale * _masterVolume;
+        float vol = src.Mute ? 0f : src.Volume * volumeScale * _masterVolume * (src.IsMusic ? _musicVolume : _effectsVolume);
         float blend = src.SpatialBlend;
         var listener = Listener;
         if (blend > 0f && listener != null)
