@@ -11,8 +11,8 @@ namespace Zolta.Bench;
 /// The simulation under a crowd: level 20 with its own soldiers, plus copies placed around the player
 /// start until there are N, every soldier alerted; the copies chase the (invulnerable, standing) player and
 /// fire once close. Figures per N: median and 99th-percentile frame, bytes allocated per frame, GC counts,
-/// and where the frame goes (component fixed updates with their rays, the physics step, navigation,
-/// updates and late updates, animation, the rest).
+/// and where the frame goes: the five costliest system hooks or component types' callbacks (a soldier's
+/// FixedUpdate includes its rays), as shares of the frame, then the rest.
 /// Usage: <c>bench -- stress</c> (16, 50, 100, 200) or <c>bench -- stress 100 200</c>.
 /// </summary>
 public sealed class StressBench : IBench, IBenchWithArgs
@@ -34,7 +34,7 @@ public sealed class StressBench : IBench, IBenchWithArgs
         // One short warm pass so the first figures do not carry the JIT.
         Measure(24, 60, 60);
         Console.WriteLine($"  level {Level + 1}, soldiers alerted, the extra ones chasing the standing player; {Measured} frames of 1/60 s after {Warmup}");
-        Console.WriteLine($"  {"soldiers",8} {"median ms",10} {"p99 ms",8} {"max ms",8} {"µs/soldier",11} {"B/frame",9} {"GC 0/1/2",10}   breakdown of the mean");
+        Console.WriteLine($"  {"soldiers",8} {"median ms",10} {"p99 ms",8} {"max ms",8} {"µs/soldier",11} {"B/frame",9} {"GC 0/1/2",10}   where the frame goes");
         foreach (int n in counts)
         {
             var f = Measure(n, Warmup, Measured);
@@ -50,14 +50,6 @@ public sealed class StressBench : IBench, IBenchWithArgs
         Prefs.OpenInMemory();
         using var h = new HeadlessRunner(1f / 60f);
         var rt = h.Runtime;
-        // Systems in a known order, with probes between them that stamp the clock.
-        rt.GetSystem<Probe<P0>>();
-        rt.GetSystem<PhysicsSystem>();
-        rt.GetSystem<Probe<P1>>();
-        rt.GetSystem<NavigationSystem>();
-        rt.GetSystem<Probe<P2>>();
-        rt.GetSystem<AnimationSystem>();
-        rt.GetSystem<Probe<P3>>();
         rt.GetSystem<AudioSystem>().Backend = new SilentAudio();
         rt.GetSystem<RenderWorld>();
         rt.GetSystem<EffectsSystem>();
@@ -97,27 +89,34 @@ public sealed class StressBench : IBench, IBenchWithArgs
         h.Frames(warmup);
 
         var costs = new double[measured];
-        var probe = Probes.Of(rt);
-        probe.Reset();
         var sw = new Stopwatch();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < measured; i++)
         {
-            probe.FrameStart = Stopwatch.GetTimestamp();
             sw.Restart();
             h.Frame();
             sw.Stop();
-            probe.FrameEnd(Stopwatch.GetTimestamp());
             costs[i] = sw.Elapsed.TotalMilliseconds;
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        // The breakdown from frames of their own: timing every callback costs a little itself.
+        var probe = new Costs();
+        rt.Probe = probe;
+        double probed = 0;
+        for (int i = 0; i < measured / 3; i++)
+        {
+            sw.Restart();
+            h.Frame();
+            probed += sw.Elapsed.TotalMilliseconds;
+        }
+        rt.Probe = null;
         int alive = SceneObject.FindAll<TerroristAI>().Count(s => !s.isDead);
         var sorted = (double[])costs.Clone();
         Array.Sort(sorted);
         var f = new Figures(alive, sorted[sorted.Length / 2], sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(0.99 * sorted.Length) - 1)],
             sorted[^1], (double)alloc / measured, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
-            probe.Describe(measured));
+            probe.Describe(probed));
         Prefs.Close();
         return f;
     }
@@ -142,72 +141,27 @@ public sealed class StressBench : IBench, IBenchWithArgs
         return centre + new Vector3(near, 0f, 0f);
     }
 
-    // ---- probes: systems that only stamp the clock, placed between the systems they measure ----
-
-    sealed class P0 { }
-    sealed class P1 { }
-    sealed class P2 { }
-    sealed class P3 { }
-
-    sealed class Probes
+    /// <summary>Adds up what each system hook and each component type's callbacks cost over the measured frames.</summary>
+    sealed class Costs : IFrameProbe
     {
-        public long FrameStart;
-        // Stamps of this frame, in order of the hooks reached.
-        public long Fixed0, FixedSum, PhysicsSum, UpdatesSum, NavSum, AnimSum, FrameSum, Before0, Nav0, Late0;
-        long _stepStart;
-        int _steps;
+        readonly Dictionary<(FramePhase, Type), long> _ticks = new();
 
-        static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, Probes> All = new();
-        public static Probes Of(Runtime rt) => All.GetOrCreateValue(rt);
-
-        public void Reset() { FixedSum = PhysicsSum = UpdatesSum = NavSum = AnimSum = FrameSum = 0; _steps = 0; }
-
-        // The frame's hooks: P0.Begin → (fixed updates → P0.Fixed → physics → P1.Fixed)* → P0.Before → P1.Before
-        // → navigation → P2.Before → updates, late updates → P0.After → P1.After, P2.After → animation → P3.After.
-        public void Hook(int probe, int hook)
+        public void Spent(FramePhase phase, object who, long ticks)
         {
-            long now = Stopwatch.GetTimestamp();
-            switch (hook)
-            {
-                case 0: if (probe == 0) _stepStart = now; break;
-                case 1:
-                    if (probe == 0) { FixedSum += now - _stepStart; Fixed0 = now; }
-                    else if (probe == 1) { PhysicsSum += now - Fixed0; _stepStart = now; _steps++; }
-                    break;
-                case 2:
-                    if (probe == 1) Nav0 = now;
-                    else if (probe == 2) { NavSum += now - Nav0; Before0 = now; }
-                    break;
-                case 3:
-                    if (probe == 0) UpdatesSum += now - Before0;
-                    else if (probe == 2) Late0 = now;
-                    else if (probe == 3) AnimSum += now - Late0;
-                    break;
-            }
+            var key = (phase, who.GetType());
+            _ticks[key] = _ticks.GetValueOrDefault(key) + ticks;
         }
 
-        public void FrameEnd(long now) => FrameSum += now - FrameStart;
-
-        public string Describe(int frames)
+        /// <summary>The biggest parts as "what ms (share)", the rest summed; shares of the measured frame time.</summary>
+        public string Describe(double totalMs)
         {
-            double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
-            double total = Ms(FrameSum);
-            double other = total - Ms(FixedSum) - Ms(PhysicsSum) - Ms(NavSum) - Ms(UpdatesSum) - Ms(AnimSum);
-            string Part(string what, double ms) => $"{what} {ms:F2} ({100 * ms / Math.Max(1e-9, total):F0}%)";
-            return string.Join(", ", Part("fixed updates+rays", Ms(FixedSum)), Part("physics step", Ms(PhysicsSum)), Part("navigation", Ms(NavSum)),
-                Part("updates", Ms(UpdatesSum)), Part("animation", Ms(AnimSum)), Part("other", other));
+            var parts = _ticks.Select(kv => (what: $"{kv.Key.Item2.Name}.{kv.Key.Item1}", ms: kv.Value * 1000.0 / Stopwatch.Frequency))
+                .OrderByDescending(p => p.ms).ToList();
+            var top = parts.Take(5).ToList();
+            double rest = totalMs - top.Sum(p => p.ms);
+            string Part(string what, double ms) => $"{what} {100 * ms / Math.Max(1e-9, totalMs):F0}%";
+            return string.Join(", ", top.Select(p => Part(p.what, p.ms)).Append(Part("rest", rest)));
         }
-    }
-
-    sealed class Probe<T> : EngineSystem where T : class
-    {
-        static readonly int Index = typeof(T) == typeof(P0) ? 0 : typeof(T) == typeof(P1) ? 1 : typeof(T) == typeof(P2) ? 2 : 3;
-        Probes _p;
-        Probes P => _p ??= Probes.Of(Runtime);
-        public override void BeginFrame() => P.Hook(Index, 0);
-        public override void FixedStep(float dt) => P.Hook(Index, 1);
-        public override void BeforeUpdate() => P.Hook(Index, 2);
-        public override void AfterLateUpdate() => P.Hook(Index, 3);
     }
 
     /// <summary>Takes every sound and plays none: the figures are the game's, not the output's.</summary>

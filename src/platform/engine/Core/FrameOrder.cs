@@ -45,3 +45,9 @@ public sealed class RunOrderAttribute : Attribute
     public RunOrderAttribute(int order) => Order = order;
     public int Order { get; }
 }
+
+/// <summary>Hears what each part of a frame cost, in <see cref="System.Diagnostics.Stopwatch"/> ticks: a system hook or one component's callback.</summary>
+public interface IFrameProbe
+{
+    void Spent(FramePhase phase, object who, long ticks);
+}

@@ -163,16 +163,21 @@ public sealed class Runtime : IDisposable
         EndFrame();
     }
 
+    /// <summary>Told what each system hook and each component callback cost (benchmarks set it; null in play).</summary>
+    public IFrameProbe Probe { get; set; }
+
     void RunList(PhaseList phaseList, FramePhase phase)
     {
         phaseList.SortIfNeeded();
         var list = phaseList.Items;
         // Components enabled during the pass are appended and wait for the next one.
         int n = list.Count;
+        var probe = Probe;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (!c._inLoop || !c._started || c._destroyed) continue;
+            long t0 = probe != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try
             {
                 switch (phase)
@@ -184,11 +189,14 @@ public sealed class Runtime : IDisposable
                 }
             }
             catch (Exception ex) { Report(c, phase.ToString(), ex); }
+            probe?.Spent(phase, c, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
         }
     }
 
     void SafeSystem(EngineSystem s, FramePhase phase, float dt)
     {
+        var probe = Probe;
+        long t0 = probe != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         try
         {
             switch (phase)
@@ -202,6 +210,7 @@ public sealed class Runtime : IDisposable
             }
         }
         catch (Exception ex) { Log.Exception($"engine system {s.GetType().Name}", ex); }
+        probe?.Spent(phase, s, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
     }
 
     /// <summary>The components of one phase, kept in declared order (stable: equal orders stay in enable order).</summary>
