@@ -36,7 +36,10 @@ public class ZoltaGameSceneTests
         Assert.Empty(errors);
         var controller = SceneObject.FindFirst<GameplayController>();
         Assert.Equal(20, controller.AllLevels.Length);
-        for (int i = 0; i < 20; i++) Assert.Equal(i == levelIndex, controller.AllLevels[i].LevelObj.ActiveSelf);
+        // Only the saved level is built, and it is the one in play.
+        for (int i = 0; i < 20; i++) Assert.Equal(i == levelIndex, controller.AllLevels[i] != null);
+        Assert.True(controller.AllLevels[levelIndex].LevelObj.ActiveSelf);
+        Assert.Single(h.Runtime.AllObjects.Where(o => o.GetComponent<LevelRoot>() != null));
         var level = GameData.Instance.getSelectedLevel(0, levelIndex);
         Assert.Equal(level.target.ToString(), controller.TargetTxt.Text);
         Assert.True(controller._levelObjectivePanel.ActiveSelf);

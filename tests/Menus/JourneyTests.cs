@@ -49,7 +49,7 @@ public class JourneyTests
         f.Runner.Frames(3);
 
         var levels = SceneObject.FindFirst<GameplayController>().AllLevels;
-        for (int i = 0; i < levels.Length; i++) Assert.Equal(i == 0, levels[i].LevelObj.ActiveSelf);
+        for (int i = 0; i < levels.Length; i++) Assert.Equal(i == 0, levels[i]?.LevelObj.ActiveSelf ?? false);
         Assert.Empty(f.Errors);
     }
 

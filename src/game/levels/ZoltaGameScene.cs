@@ -6,8 +6,8 @@ using Zolta.TouchControls;
 namespace Zolta.Game;
 
 /// <summary>
-/// The gameplay scene: the player, all twenty levels (each an inactive root until the gameplay controller
-/// activates the saved one), the referee, the HUD with its touch controls and the level panels, the ad
+/// The gameplay scene: the player, the saved level (an inactive root until the gameplay controller
+/// activates it; the other levels' slots stay empty), the referee, the HUD with its touch controls and the level panels, the ad
 /// objects, and the sky, sun and fog of the level's setting.
 /// </summary>
 public static class ZoltaGameScene
@@ -42,7 +42,8 @@ public static class ZoltaGameScene
         WeaponPickupFactory.InstallDropTemplates(rig.Weapons);
 
         var levelsRoot = new SceneObject("Levels");
-        var levels = LevelBuilder.BuildAll(levelsRoot.Transform);
+        // Only the level that will be played is built; the others' slots stay empty.
+        var levels = LevelBuilder.BuildSelected(Prefs.GetInt(PrefKeys.SelectedLevel), levelsRoot.Transform);
 
         var hud = LevelHudBuilder.Build();
         WireControls(hud, input, desktop, guns, rig, lookDrag);
@@ -125,7 +126,7 @@ public static class ZoltaGameScene
     static void ApplyAmbience(LevelDesing[] levels, Light sun)
     {
         int index = Prefs.GetInt(PrefKeys.SelectedLevel);
-        if (index < 0 || index >= levels.Length || !levels[index].LevelObj.IsAlive()) return;
+        if (index < 0 || index >= levels.Length || levels[index] == null || !levels[index].LevelObj.IsAlive()) return;
         var root = levels[index].LevelObj.GetComponent<LevelRoot>();
         if (root?.Layout != null) LevelAmbience.Apply(root.Layout.Setting, sun);
     }

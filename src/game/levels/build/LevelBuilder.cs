@@ -58,19 +58,31 @@ public static class LevelBuilder
     /// <summary>Every level of the mission, each under its own inactive root, indexed by level index.</summary>
     public static LevelDesing[] BuildAll(Transform parent = null)
     {
-        var mission = MissionTable.Load()[0];
-        var all = new LevelDesing[mission.Levels.Length];
-        for (int i = 0; i < all.Length; i++)
-        {
-            try { all[i] = Build(i, parent); }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                // One broken map must not cost the other nineteen: it gets an empty stand-in and a report.
-                Log.Error($"{LevelLayouts.FileName(i)} unreadable: {e.Message}");
-                all[i] = Build(new LevelLayout { Name = RootName(i) }, i, parent);
-            }
-        }
+        var all = new LevelDesing[MissionTable.Load()[0].Levels.Length];
+        for (int i = 0; i < all.Length; i++) all[i] = BuildOrStandIn(i, parent);
         return all;
+    }
+
+    /// <summary>
+    /// One slot per level of the mission, indexed by level index, with only the level that will be played
+    /// built (under its inactive root); the others stay empty. An index outside the mission builds nothing.
+    /// </summary>
+    public static LevelDesing[] BuildSelected(int selected, Transform parent = null)
+    {
+        var all = new LevelDesing[MissionTable.Load()[0].Levels.Length];
+        if (selected >= 0 && selected < all.Length) all[selected] = BuildOrStandIn(selected, parent);
+        return all;
+    }
+
+    static LevelDesing BuildOrStandIn(int index, Transform parent)
+    {
+        try { return Build(index, parent); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            // A broken map must not cost the game: it gets an empty stand-in and a report.
+            Log.Error($"{LevelLayouts.FileName(index)} unreadable: {e.Message}");
+            return Build(new LevelLayout { Name = RootName(index) }, index, parent);
+        }
     }
 
     public static LevelDesing Build(int levelIndex, Transform parent = null, bool withActors = true) =>
