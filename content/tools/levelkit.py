@@ -175,14 +175,15 @@ class Level:
     def sandbags(self, x, z, length=3.0, yaw=0.0, h=1.1):
         return self.block("sandbags", x, 0, z, (length, h, 0.9), "cloth", yaw)
 
-    def sandbag_nest(self, x, z, r=2.2, yaw=0.0, open_side="back"):
-        """A U of sandbags around (x, z); the open side lets its gunner in."""
+    def sandbag_nest(self, x, z, r=2.2, yaw=0.0, open_side="back", h=0.8):
+        """A U of sandbags around (x, z); the open side lets its gunner in. Low enough for his shots
+        (muzzle at 1.08 m, aimed at the player's waist) to clear it toward anyone 5 m or more away."""
         sides = {"front": (0, -r, 0, 2 * r + 0.9), "back": (0, r, 180, 2 * r + 0.9), "left": (-r, 0, 90, 2 * r - 1.0), "right": (r, 0, 270, 2 * r - 1.0)}
         for side, (lx, lz, a, length) in sides.items():
             if side == open_side:
                 continue
             ox, oz = rot(yaw, lx, lz)
-            self.sandbags(x + ox, z + oz, length, yaw + a)
+            self.sandbags(x + ox, z + oz, length, yaw + a, h)
 
     def fence(self, x, z, length, yaw=0.0, h=1.6, material="wood"):
         return self.block("fence", x, 0, z, (length, h, 0.15), material, yaw)
@@ -309,14 +310,16 @@ class Level:
             "stayTime": rnd(5 - 2 * d),
             "shootingDistance": rnd(5 + 5 * d),
             "shootTime": rnd(3 - 1.0 * d),
-            "fireRate": rnd(0.45 - 0.2 * d),
+            # A soldier in the open costs the player about 5 health a second on the first level and 9 on
+            # the last: enough to punish standing in the open, not enough to decide a fight by itself.
+            "fireRate": rnd(0.5 - 0.15 * d),
             "reloadTime": 5,
             # Later levels are harder through aim, fire rate and reach, never by surviving a head shot.
             "health": min(HEAD_SHOT, round(100 + 50 * d)),
             "speedOfchange": 2,
             "walkSpeed": 1.5,
             "runSpeed": rnd(3.5 + 0.7 * d),
-            "playerDamageApply": rnd(2.5 + 2.5 * d),
+            "playerDamageApply": rnd(2.4 + 0.9 * d),
             "isRandom": False,
             "weapon": 5,
             "uniform": self.uniform,

@@ -110,7 +110,8 @@ def dust_road(i=0):
     L.barrel(0, 17)
     L.soldier(-6, 18, 180, wps=[(-6, 18), (-8, 6)], zone=16)
     L.soldier(6, 18, 180, wps=[(6, 18), (7, 3)], zone=16)
-    L.soldier(0, -2, 0, start="WALKER", wps=[(0, -20), (-4, -36), (0, 4)])
+    # Rounds of 12-16 m: stops close enough together that the player can learn them.
+    L.soldier(0, -2, 0, start="WALKER", wps=[(0, -14), (-4, -28), (0, -14), (0, 2)])
     x, y, z = L.inside(h3, 0, 0)
     L.soldier(x, z, 90, wps=[(x, z), (-6, -18)])
     L.pickup(4, 48, 4, "MP5")
@@ -643,8 +644,9 @@ def embassy_street(i=13):
     L.building(20, -14, 8, 8, 3.5, doors=("left",), material="concrete", name="GuardHouse")
     L.cylinder(0, -12, 4, 1.0, "concrete", name="Fountain")
     # Street outside: cars, a burnt bus, sandbag posts at the gate.
-    L.sandbags(-8, 4, 4, yaw=0)
-    L.sandbags(8, 4, 4, yaw=0)
+    # Breastworks the gate guards fire over.
+    L.sandbags(-8, 4, 4, yaw=0, h=0.8)
+    L.sandbags(8, 4, 4, yaw=0, h=0.8)
     car(L, -20, 20, 90)
     car(L, 14, 28, 80, material="rust")
     car(L, -8, 40, 0, material="rust")

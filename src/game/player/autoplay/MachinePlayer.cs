@@ -54,6 +54,7 @@ public sealed class MachinePlayer
     Vector3 _coverPoint;
     float _coverUntil;
     bool _triggerDown;
+    Vector2 _lastStep, _prevStep;
     int _pulse;                   // frames left of a one-frame button press
     float _switchAt, _pickupTriedAt = -100f;
     Transform _pickup;
@@ -94,6 +95,8 @@ public sealed class MachinePlayer
     public void Think(float dt)
     {
         _now += dt;
+        _prevStep = _lastStep;
+        _lastStep = Vector2.Zero;
         ReleasePulses();
         float health = Health;
         if (health < _lastHealth - 0.01f) _hurtAt = _now;
@@ -254,9 +257,18 @@ public sealed class MachinePlayer
         if (gun == null) return;
         if (!_input.zoomHold && !gun.IsMelee && _targetSeenFor > 0.05f) Zoom(true);
         // Fire when the sight covers the mark: a head's width at this distance, never tighter than the gun's steadiness.
-        float tolerance = MathF.Max(0.3f, MathF.Atan2(0.11f, MathF.Max(distance, 1f)) * MathX.Rad2Deg);
+        float tolerance = MathF.Max(0.04f, MathF.Atan2(0.09f, MathF.Max(distance, 1f)) * MathX.Rad2Deg);
         bool onMark = MathF.Abs(dYaw) < tolerance && MathF.Abs(dPitch) < tolerance;
-        bool ready = allowFire && onMark && _targetSeenFor >= EyeContactDelay && gun.bulletsLeft > 0 && !gun.IsReloading;
+        // The sights (or the scope) up before the shot, as the view shows.
+        bool steady = gun.IsMelee || !_input.zoomHold || gun.AimBlend > 0.95f;
+        // The view moved last frame only as the thumb moved it: the kick of the last shot has settled.
+        var drift = _look.LastDelta - _prevStep;
+        steady &= MathF.Abs(drift.X) < tolerance * 0.5f && MathF.Abs(drift.Y) < tolerance * 0.5f;
+        // Out of the gun's reach a shot only gives the player away: its cone must fit a chest there.
+        bool inReach = gun.IsMelee ? distance < gun.range : gun.CurrentSpread * MathX.Deg2Rad * distance < 0.7f && distance < gun.range;
+        bool ready = allowFire && inReach && onMark && steady && _targetSeenFor >= EyeContactDelay && gun.bulletsLeft > 0 && !gun.IsReloading;
+        if (ready && !_triggerDown && Environment.GetEnvironmentVariable("ZOLTA_AUTOPLAY_SHOTS") == "1")
+            Console.WriteLine($"shot t={_now:F2} d={distance:F0} err=({dYaw:F3},{dPitch:F3}) tol={tolerance:F3} spread={gun.CurrentSpread:F3} blend={gun.AimBlend:F2} drift={drift} target={_target?.SceneObject.Name}");
         if (gun.semiAuto) _triggerDown = ready && !_triggerDown;
         else _triggerDown = ready;
         _input.Fire_UI(_triggerDown);
@@ -281,6 +293,7 @@ public sealed class MachinePlayer
         if (step.Length() > max) step = Vector2.Normalize(step) * max;
         float perUnit = 0.1f * _look.sensitivity * MathF.Max(Time.TimeScale, 0.01f);
         if (step.LengthSquared() > 1e-8f) _pad.AddExternalDelta(step / perUnit);
+        _lastStep = step;
         return (dYaw - step.X, dPitch - step.Y);
     }
 
@@ -510,6 +523,7 @@ public sealed class MachinePlayer
 
     void Snipe(Transform visible, Vector3 aim, float distance, float dt)
     {
+        _mode = visible != null ? Mode.Fight : Mode.Hunt;
         Stand();
         if (visible == null)
         {

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Zolta.Engine;
+using Zolta.Engine.Testing;
+using Zolta.Game;
+
+namespace Zolta.Tests.Levels;
+
+/// <summary>
+/// Lines of fire in the shipped levels, on the built level: a soldier at each place he fires from (his post,
+/// or each waypoint he stops at once alerted) must not have his own cover in the way. From his muzzle toward
+/// the ground the player can walk to around him, the shot must clear what stands within a few metres of him.
+/// </summary>
+public class ContentLineOfFireTests
+{
+    public static IEnumerable<object[]> LevelIndexes() => ContentValidationTests.LevelIndexes();
+
+    const float Near = 3f;           // cover this close to the muzzle is the soldier's own
+    const float MaxBlocked = 0.4f;   // share of the directions toward the player's ground a post may have closed
+    static readonly int WorldMask = Layers.DefaultRaycastMask & ~(1 << Layers.NPCs) & ~(1 << Layers.Player) & ~(1 << Layers.Trigger)
+        & ~(1 << Layers.Pickup) & ~(1 << Layers.Effects);
+
+    /// <summary>Of the directions from a firing spot toward walkable ground, the share whose shot hits cover next to the soldier.</summary>
+    internal static float BlockedShare(Vector3 feet, float muzzleHeight, Vector3 start, out int open)
+    {
+        int blocked = 0, tried = 0;
+        for (int k = 0; k < 24; k++)
+        {
+            float a = k * MathF.PI / 12f;
+            var dir = new Vector3(MathF.Sin(a), 0f, -MathF.Cos(a));
+            foreach (float range in new[] { 8f, 15f, 25f, 40f })
+            {
+                var ground = feet + dir * range;
+                // From a roof or a tower the ground below counts too.
+                ground.Y = feet.Y - MathF.Min(range * 0.6f, 20f);
+                if (!NavMesh.SamplePosition(ground with { Y = feet.Y }, out var hit, 25f) || Vector2.Distance(new(hit.Position.X, hit.Position.Z), new(ground.X, ground.Z)) > 1.5f) continue;
+                if (!NavMesh.IsReachable(start, hit.Position)) continue;
+                var from = feet + dir * 0.35f + new Vector3(0f, muzzleHeight, 0f);
+                var to = hit.Position + new Vector3(0f, TerroristAI.AimHeight, 0f) - from;
+                float len = to.Length();
+                tried++;
+                if (Physics.Raycast(from, to / len, out var h, MathF.Min(Near, len), WorldMask)) blocked++;
+            }
+        }
+        open = tried - blocked;
+        return tried == 0 ? 0f : blocked / (float)tried;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndexes))]
+    public void No_soldier_fires_into_his_own_cover(int i)
+    {
+        using var h = new HeadlessRunner();
+        var design = LevelBuilder.Build(i);
+        design.LevelObj.SetActive(true);
+        h.Frame();
+        var layout = design.LevelObj.GetComponent<LevelRoot>().Layout;
+        var start = design.PlayerStartPose.Position;
+        var problems = new List<string>();
+        foreach (var ai in design.LevelObj.GetComponentsInChildren<TerroristAI>(true))
+        {
+            float muzzle = ai.muzzle.IsAlive() ? ai.muzzle.Transform.Position.Y - ai.Transform.Position.Y : 1.3f;
+            var spots = new List<Vector3> { ai.Transform.Position };
+            if (ai._AlertBehave == AlertBehave.WAYPOINTS)
+                for (int k = 0; k < ai.wayPoints.ChildCount; k++) spots.Add(ai.wayPoints.GetChild(k).Position);
+            foreach (var spot in spots)
+            {
+                float share = BlockedShare(spot, muzzle, start, out int open);
+                Console.WriteLine($"{layout.Name} {ai.Name} at {spot}: muzzle {muzzle:F2}, blocked {share:P0}, open {open}");
+                if (share > MaxBlocked) problems.Add($"{ai.Name} at {spot}: {share:P0} of his shots hit cover within {Near} m");
+            }
+        }
+        Assert.True(problems.Count == 0, $"{layout.Name}:\n" + string.Join("\n", problems));
+    }
+}
