@@ -53,7 +53,8 @@ public sealed class MachinePlayer
     float _lastHealth = 100f, _hurtAt = -100f;
     Vector3 _coverPoint;
     float _coverUntil;
-    bool _triggerDown;
+    bool _triggerDown, _underFire;
+    int _visibleCount;
     Vector2 _lastStep, _prevStep;
     int _pulse;                   // frames left of a one-frame button press
     float _switchAt, _pickupTriedAt = -100f;
@@ -81,6 +82,16 @@ public sealed class MachinePlayer
     static float Health => GameManager.instance.IsAlive() ? GameManager.instance.playerHealth : 0f;
 
     WeaponBehavior Gun => _weapons.CurrentWeaponBehavior;
+
+    /// <summary>A round in the chamber and the gun up, as the view and the ammunition label show.</summary>
+    bool GunReady
+    {
+        get
+        {
+            var g = Gun;
+            return g != null && !_weapons.IsSwitching && !g.IsReloading && (g.IsMelee || g.bulletsLeft > 0);
+        }
+    }
 
     /// <summary>A one-line account of what the player is doing, for following a run.</summary>
     public string Describe()
@@ -112,7 +123,10 @@ public sealed class MachinePlayer
 
         // Hurt and under fire: get something solid between the shooters and the legs first.
         bool underFire = _now - _hurtAt < 1.2f;
-        if (_mode != Mode.Cover && underFire && health < HurtHealth && FindCover(out _coverPoint))
+        _underFire = underFire;
+        // Shot at while hurt, outnumbered, or with no round ready: hide first, fight from there.
+        bool exposed = health < HurtHealth || !GunReady || _visibleCount >= 2;
+        if (_mode != Mode.Cover && underFire && exposed && FindCover(out _coverPoint))
         {
             _mode = Mode.Cover;
             _coverUntil = _now + 6f;
@@ -121,7 +135,7 @@ public sealed class MachinePlayer
         if (_mode == Mode.Cover)
         {
             float d = Flat(_coverPoint - _body.Position).Length();
-            if (_now > _coverUntil || (d < 0.8f && !underFire)) _mode = Mode.Hunt;
+            if (_now > _coverUntil || (d < 0.8f && _now - _hurtAt > 2f && GunReady)) _mode = Mode.Hunt;
             else if (d > 0.8f)
             {
                 SetGoal(_coverPoint);
@@ -194,6 +208,7 @@ public sealed class MachinePlayer
         aim = default;
         distance = float.MaxValue;
         Transform best = null;
+        _visibleCount = 0;
         if (!_markers.IsAlive()) return null;
         var eye = _eye.Position;
         for (int i = 0; i < _markers.Count; i++)
@@ -201,10 +216,12 @@ public sealed class MachinePlayer
             var t = _markers.TargetAt(i, out int kind);
             if (t == null || kind != OffScreenIndicator.Enemy) continue;
             float d = Vector3.Distance(t.Position, eye);
-            if (d > (_sniper ? SniperRange : 160f) || d >= distance) continue;
+            if (d > (_sniper ? SniperRange : 160f)) continue;
             // The head when close or through a scope, the chest otherwise (a bigger mark at range).
             bool headFirst = _sniper || d < FightRange;
             if (!SeePart(t, headFirst, out var point) && !SeePart(t, !headFirst, out point)) continue;
+            _visibleCount++;
+            if (d >= distance) continue;
             best = t;
             aim = point;
             distance = d;
@@ -336,11 +353,13 @@ public sealed class MachinePlayer
         var gun = Gun;
         if (gun == null || _weapons.IsSwitching || _now < _switchAt) return;
         int best = BestWeapon();
-        if (best >= 0 && best != _weapons.currentWeapon)
+        // Under fire with rounds in hand, keep shooting rather than change guns.
+        bool busy = _underFire && gun.bulletsLeft > 0;
+        if (best >= 0 && best != _weapons.currentWeapon && !busy)
         {
             _input.SwitchWeapon(true);
             _pulse = 2;
-            _switchAt = _now + 0.7f;
+            _switchAt = _now + 0.1f;
             return;
         }
         // Empty clip with rounds in reserve: reload now rather than waiting for the gun.
