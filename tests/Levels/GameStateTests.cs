@@ -100,8 +100,8 @@ public class GameStateTests
         // health, kills before the report, expected fill, failed panel shown, state after
         new object[] { 80f, 0, 0.8f, false, GameState.Gameplay },
         new object[] { 1.5f, 0, 0.015f, false, GameState.Gameplay },
-        new object[] { 1f, 0, 0.01f, true, GameState.Gameplay },
-        new object[] { 0.5f, 0, 0.005f, true, GameState.Gameplay },
+        new object[] { 1f, 0, 0.01f, false, GameState.Gameplay },
+        new object[] { 0.5f, 0, 0f, true, GameState.Failed },
         new object[] { 0f, 0, 0f, true, GameState.Failed },
         new object[] { -12f, 2, 0f, true, GameState.Failed },
     };
@@ -118,6 +118,23 @@ public class GameStateTests
         Assert.Equal(failedPanel, f.FailedPanel.ActiveSelf);
         Assert.Equal(state, f.Manager.gameState);
         Assert.False(f.CompletePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_player_left_on_one_point_plays_on_and_the_failed_panel_opens_with_his_death()
+    {
+        using var f = new LevelFixture();
+        f.Player.hitPoints = 11f;
+        f.Player.ApplyDamage(10f, null, false);
+        f.H.Frame();
+        Assert.False(f.Player.dead);
+        Assert.False(f.FailedPanel.ActiveSelf);
+        Assert.Equal(GameState.Gameplay, f.Manager.gameState);
+        f.Player.ApplyDamage(0.5f, null, false);
+        f.H.Frame();
+        Assert.True(f.Player.dead);
+        Assert.True(f.FailedPanel.ActiveSelf);
+        Assert.Equal(GameState.Failed, f.Manager.gameState);
     }
 
     [Fact]

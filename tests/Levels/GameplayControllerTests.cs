@@ -197,7 +197,7 @@ public class GameplayControllerTests
     }
 
     [Fact]
-    public void With_a_sound_controller_every_hit_bites_and_the_last_point_of_health_plays_game_over()
+    public void With_a_sound_controller_every_hit_bites_and_death_plays_game_over()
     {
         using var f = new LevelFixture(withSound: true);
         Assert.Same(f.Sound, f.Controller.soundController);
@@ -206,6 +206,9 @@ public class GameplayControllerTests
         Assert.Equal(1, f.Speaker.CountPlayed(f.Sound.biteSound.Name));
         Assert.Equal(0, f.Speaker.CountPlayed(f.Sound.gameOverMusic.Name));
         f.Manager.setPlayerHealth(1f);
+        f.H.Frame();
+        Assert.Equal(0, f.Speaker.CountPlayed(f.Sound.gameOverMusic.Name));
+        f.Manager.setPlayerHealth(0f);
         f.H.Frame();
         Assert.Equal(1, f.Speaker.CountPlayed(f.Sound.gameOverMusic.Name));
     }

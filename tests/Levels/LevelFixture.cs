@@ -68,9 +68,10 @@ public sealed class LevelFixture : IDisposable
     /// <param name="totalLevels">Saved "TotalLevels" (not written when null).</param>
     /// <param name="prefs">Further keys written before the scene is built.</param>
     public LevelFixture(int selected = 0, int? totalLevels = null, Mission mission = null, Action<GameplayController> author = null,
-        bool withSound = false, params (string key, int value)[] prefs)
+        bool withSound = false, Action savedBefore = null, params (string key, int value)[] prefs)
     {
         Prefs.OpenInMemory();
+        savedBefore?.Invoke();
         H = new HeadlessRunner();
         Prefs.SetInt("SelectedLevel", selected);
         if (totalLevels.HasValue) Prefs.SetInt("TotalLevels", totalLevels.Value);

@@ -38,6 +38,23 @@ public class LevelPanelsTests
         Assert.True(b2.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void A_failed_panel_replaced_by_the_win_asks_for_no_ad_of_its_own(float replacedAfter)
+    {
+        using var f = new LevelFixture();
+        f.FailedPanel.SetActive(true);
+        f.H.RunGameSeconds(replacedAfter);
+        int before = f.Ads.Calls.Count(c => c == "ShowAd");
+        f.Controller.LevelCompleted();
+        Assert.False(f.FailedPanel.ActiveSelf);
+        f.H.RunGameSeconds(6f);
+        Assert.Equal(before + 1, f.Ads.Calls.Count(c => c == "ShowAd"));
+        Assert.False(f.FailedButton1.ActiveSelf);
+        Assert.True(f.CompleteButton1.ActiveSelf);
+    }
+
     [Fact]
     public void Result_panel_delays_do_not_run_while_time_is_stopped()
     {
@@ -83,13 +100,26 @@ public class LevelPanelsTests
         Assert.Equal(5f, f.Look.sensitivityAmt);
     }
 
+    [Theory]
+    [InlineData(7.25f, 7.25f, "7.3")]
+    [InlineData(0.5f, 0.5f, "0.5")]
+    [InlineData(40f, 10f, "40.0")]
+    [InlineData(float.NaN, 3f, "NaN")]
+    public void A_saved_sensitivity_turns_the_look_from_the_start_of_the_next_level_and_the_pause_shows_it(float saved, float applied, string shown)
+    {
+        using var f = new LevelFixture(savedBefore: () => Prefs.SetFloat("SensAim", saved));
+        Assert.Equal(applied, f.Look.sensitivity);
+        Assert.Equal(applied, f.Look.sensitivityAmt);
+        f.Controller.GamePause();
+        Assert.Equal(shown, f.SensLabel.Text);
+        Assert.Equal(applied, f.Look.sensitivity);
+    }
+
     [Fact]
-    public void A_saved_sensitivity_is_shown_on_pause_but_a_new_level_starts_with_the_authored_look()
+    public void With_nothing_saved_a_level_starts_with_the_authored_look()
     {
         using var f = new LevelFixture();
-        Prefs.SetFloat("SensAim", 7.25f);
-        f.Controller.GamePause();
-        Assert.Equal("7.3", f.SensLabel.Text);
+        Assert.False(Prefs.HasKey("SensAim"));
         Assert.Equal(3f, f.Look.sensitivity);
     }
 

@@ -9,11 +9,16 @@ public class LevelSelectionTests
 
     static bool CoverShown(UIManager ui, int i) => ui.levelHide[i].IsAlive() && ui.levelHide[i].ActiveSelf;
 
-    [Fact]
-    public void A_fresh_install_unlocks_level_one_selects_it_and_keeps_its_cover_until_the_menu_loads_again()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_fresh_install_or_a_count_below_one_opens_level_one_without_its_cover_and_selects_it(int? saved)
     {
         using var f = new MenuFixture();
+        if (saved.HasValue) Prefs.SetInt("TotalLevels", saved.Value);
         var ui = f.LoadMenu();
+        f.Runner.Frame();
 
         Assert.Equal(1, Prefs.GetInt("TotalLevels"));
         Assert.Equal(0, Prefs.GetInt("SelectedLevel"));
@@ -22,7 +27,8 @@ public class LevelSelectionTests
         for (int i = 1; i < 20; i++) Assert.Equal(UIManager.LockedColour, ColourOf(ui, i));
         Assert.Equal(0, ui.currentLevel);
         Assert.StartsWith(GameData.Instance.Missions[0].Levels[0].objective.Substring(0, 1), ui.DescriptionTxt.Text);
-        Assert.True(CoverShown(ui, 0));
+        Assert.False(CoverShown(ui, 0));
+        for (int i = 1; i < 20; i++) Assert.True(CoverShown(ui, i));
 
         ui = f.LoadMenu();
         Assert.False(CoverShown(ui, 0));
@@ -145,7 +151,11 @@ public class LevelSelectionTests
     {
         using var f = new MenuFixture();
         var ui = f.LoadMenu();
-        for (int n = 1; n <= 20; n++)
+        Prefs.SetInt("TotalCash", 200);
+        ui.UnlockOperation(1)(0);
+        Assert.Equal(200, Prefs.GetInt("TotalCash"));
+        Assert.Equal(0, Prefs.GetInt("SelectedLevel"));
+        for (int n = 2; n <= 20; n++)
         {
             Prefs.SetInt("TotalLevels", n - 1);
             Prefs.SetInt("TotalCash", 200);

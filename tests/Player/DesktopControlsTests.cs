@@ -30,10 +30,11 @@ public class DesktopControlsTests
 
         public Vector2 Centre(Component c) => c.SceneObject.GetComponent<UIRect>().ScreenRect.Center;
 
-        public Scene(bool closeObjective = true, int level = 0)
+        public Scene(bool closeObjective = true, int level = 0, float? savedSensitivity = null)
         {
             Prefs.OpenInMemory();
             Prefs.SetInt("SelectedLevel", level);
+            if (savedSensitivity.HasValue) Prefs.SetFloat("SensAim", savedSensitivity.Value);
             GameEntry.Register();
             H.LoadScene(ZoltaGameScene.Name);
             H.Frame();
@@ -102,6 +103,23 @@ public class DesktopControlsTests
         s.Devices.AddMouseDelta(new Vector2(40f, 0f));
         s.H.Frame();
         Assert.True(MathX.DeltaAngle(yaw, s.Look.yaw) > 1f, "moving the mouse right turns right in the same frame");
+    }
+
+    [Fact]
+    public void The_sensitivity_saved_in_an_earlier_level_turns_the_view_that_much_faster_from_the_start()
+    {
+        float Turn(float? saved)
+        {
+            using var s = new Scene(savedSensitivity: saved);
+            s.H.Frames(3); // past the pointer-lock settling frames
+            float yaw = s.Look.yaw;
+            s.Devices.AddMouseDelta(new Vector2(20f, 0f));
+            s.H.Frame();
+            return MathX.DeltaAngle(yaw, s.Look.yaw);
+        }
+        float authored = Turn(null), doubled = Turn(6f);
+        Assert.True(authored > 0.5f, $"the mouse turned the view {authored} degrees");
+        Assert.Equal(2f, doubled / authored, 2);
     }
 
     [Fact]

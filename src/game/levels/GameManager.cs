@@ -51,10 +51,11 @@ public sealed class GameManager : Component, IPlayerHealthSink
     {
         playerHealth = remainingHealth;
         if (!Controller("setPlayerHealth")) return;
-        gamePlayConrtroller.SetPlayerHealth(remainingHealth);
-        if (playerHealth <= 0f)
+        bool dead = FpsPlayer.IsDeadAt(playerHealth);
+        // A dead player's bar reads empty, and the game-over sound plays once.
+        gamePlayConrtroller.SetPlayerHealth(dead ? 0f : remainingHealth);
+        if (dead)
         {
-            gamePlayConrtroller.SetPlayerHealth(0f);
             if (totalTarget <= 0)
             {
                 if (gameState != GameState.Completed) gameState = GameState.Completed;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Zolta.Engine;
+using Zolta.FirstPersonKit;
 
 namespace Zolta.Game;
 
@@ -54,6 +55,7 @@ public sealed class GameplayController : Component
 
     public override void Start()
     {
+        LevelPause.ApplySavedSensitivity(SceneObject.FindFirst<SmoothLook>());
         selectedLevelNumber = Prefs.GetInt(PrefKeys.SelectedLevel);
         var manager = GameManager.instance;
         if (!manager.IsAlive()) { Log.Error("GameplayController: no GameManager in the scene"); return; }
@@ -118,11 +120,12 @@ public sealed class GameplayController : Component
 
     public void SetPlayerHealth(float h)
     {
-        float f = h / 100f;
+        float f = MathX.Clamp01(h / 100f);
         demagesound?.Play();
         if (soundController.IsAlive()) soundController.dinoBiteSoundPlay();
         if (PlayerHealthBar != null) PlayerHealthBar.FillAmount = f;
-        if ((double)f <= 0.01)
+        // The result waits for the kit's death: one point left is still a player in the fight.
+        if (FpsPlayer.IsDeadAt(h))
         {
             if (soundController.IsAlive()) soundController.GameOverSound();
             LevelFailed();

@@ -22,6 +22,9 @@ public sealed class LevelComplete : Component
         Invoke("Delayads", 2f);
     }
 
+    // A panel taken down before its ad (the win replacing the loss) asks for nothing: one result, one ad.
+    public override void OnDisable() => CancelInvoke();
+
     void Delayads()
     {
         Monotization.ShowAds(false);

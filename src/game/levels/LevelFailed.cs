@@ -16,6 +16,9 @@ public sealed class LevelFailed : Component
         Invoke("Delayads", 2f);
     }
 
+    // A panel taken down before its ad (the win replacing the loss) asks for nothing: one result, one ad.
+    public override void OnDisable() => CancelInvoke();
+
     void Delayads()
     {
         Monotization.ShowAds(false);

@@ -7,6 +7,9 @@ namespace Zolta.Game;
 /// <summary>The pause panel: marks the game paused and carries the aim-sensitivity slider ("SensAim").</summary>
 public sealed class LevelPause : Component
 {
+    /// <summary>The slider's range; a saved value outside it is brought inside when applied.</summary>
+    public const float MinSensitivity = 0.5f, MaxSensitivity = 10f;
+
     public SmoothLook mouseLook;
     public Slider SenSlider;
     public Label senTxt;
@@ -30,6 +33,18 @@ public sealed class LevelPause : Component
         ShowSensitivity();
         if (!mouseLook.IsAlive()) { Log.Error("LevelPause: no smooth look to take the sensitivity"); return; }
         mouseLook.SetSensitivity(currentSen);
+    }
+
+    /// <summary>
+    /// Gives the look the sensitivity the player chose last time, so the choice holds in every level.
+    /// Nothing saved yet (or a value that is not a number) leaves the kit's authored sensitivity.
+    /// </summary>
+    public static void ApplySavedSensitivity(SmoothLook look)
+    {
+        if (!look.IsAlive() || !Prefs.HasKey(PrefKeys.SensAim)) return;
+        float saved = Prefs.GetFloat(PrefKeys.SensAim);
+        if (!float.IsFinite(saved)) return;
+        look.SetSensitivity(MathX.Clamp(saved, MinSensitivity, MaxSensitivity));
     }
 
     void ShowSensitivity()

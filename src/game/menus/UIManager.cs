@@ -43,13 +43,14 @@ public sealed class UIManager : Component
 
     public override void Start()
     {
+        // Level 1 is always open, on a fresh install too: the count is settled before the covers come off.
+        if (Prefs.GetInt(PrefKeys.TotalLevels) < 1) Prefs.SetInt(PrefKeys.TotalLevels, 1);
         unlock2();
         soundController = SceneObject.FindFirst<SoundController>();
         if (soundController.IsAlive()) soundController.MenuMusicPlay();
         Monotization.LoadAds();
         Time.TimeScale = 1f;
         OpenMenu("MainMenu");
-        if (!Prefs.HasKey(PrefKeys.TotalLevels)) Prefs.SetInt(PrefKeys.TotalLevels, 1);
         if (!Prefs.HasKey(PrefKeys.SelectedLevel)) Prefs.SetInt(PrefKeys.SelectedLevel, 0);
         CollectLevelButtons();
         var mission = GameData.Instance.getSelectedMission(0);
@@ -205,7 +206,8 @@ public sealed class UIManager : Component
     void Buy(int number, int lvl)
     {
         currentLevel = lvl;
-        int unlocked = Prefs.GetInt(PrefKeys.TotalLevels);
+        // Level 1 is never for sale, whatever the stored count says.
+        int unlocked = Math.Max(1, Prefs.GetInt(PrefKeys.TotalLevels));
         if (number <= unlocked)
         {
             HideMarker(number);

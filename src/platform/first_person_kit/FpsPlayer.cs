@@ -108,9 +108,12 @@ public class FpsPlayer : Component
 
     // ---- damage ----
 
+    /// <summary>The player dies below one hit point; what is left under it is not enough to play on.</summary>
+    public static bool IsDeadAt(float hitPoints) => hitPoints < 1f;
+
     public void ApplyDamage(float damage, Transform attacker, bool isMeleeAttack)
     {
-        if (hitPoints < 1f)
+        if (IsDeadAt(hitPoints))
         {
             hitPoints = MathX.Clamp(hitPoints, 0f, maximumHitPoints);
             return;
@@ -139,7 +142,7 @@ public class FpsPlayer : Component
             catch (Exception ex) { Log.Exception("player health hook", ex); }
         }
 
-        if (hitPoints < 1f) SceneObject.SendMessage("Die");
+        if (IsDeadAt(hitPoints)) SceneObject.SendMessage("Die");
     }
 
     void ViewKick(float damage, Transform attacker, bool melee)

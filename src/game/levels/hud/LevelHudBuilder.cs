@@ -194,8 +194,8 @@ public static class LevelHudBuilder
         var slider = sliderRect.SceneObject.AddComponent<Slider>();
         slider.FillRect = fillRect;
         slider.HandleRect = handle;
-        slider.MinValue = 0.5f;
-        slider.MaxValue = 10f;
+        slider.MinValue = LevelPause.MinSensitivity;
+        slider.MaxValue = LevelPause.MaxSensitivity;
         slider.SetValueWithoutNotify(3f);
         slider.OnValueChanged.AddListener(pause.updateSliderValue);
         pause.SenSlider = slider;
