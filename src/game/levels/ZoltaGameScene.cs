@@ -77,7 +77,10 @@ public static class ZoltaGameScene
         desktop.controller = controller;
         desktop.autoShoot = autoShoot;
         desktop.cameraControl = rig.CameraControl;
-        desktop.modalPanels = new[] { hud.ObjectivePanel, hud.CompletePanel, hud.FailedPanel, hud.PausePanel, hud.RateUsPanel };
+        var options = OptionsScreenBuilder.Build();
+        hud.Options = options;
+        hud.PauseOptions.OnClick.AddListener(options.Show);
+        desktop.modalPanels = new[] { hud.ObjectivePanel, hud.CompletePanel, hud.FailedPanel, hud.PausePanel, hud.RateUsPanel, options.panel };
         desktop.resultPanels = new[] { hud.CompletePanel, hud.FailedPanel };
 
         AdsSceneKit.AddAdsController();

@@ -61,6 +61,7 @@ public static class MainMenuScene
         popups.SceneObject.AddComponent<CanvasFit>();
         ui.settingsPanel = BuildAudioPopUp(popups.Transform);
         ui.exitPanel = BuildQuitPopUp(popups.Transform, ui);
+        ui.optionsScreen = OptionsScreenBuilder.Build();
 
         new SceneObject("Back Key").AddComponent<MenuBackKey>().menu = ui;
         var preview = Environment.GetEnvironmentVariable(MenuScreenPreview.Variable);
@@ -175,6 +176,7 @@ public static class MainMenuScene
         TopBar(s, "SETTINGS").OnClick.AddListener(ui.Back);
         var links = new (string name, string caption, string icon, Action op)[]
         {
+            ("Options", "OPTIONS", "icon_settings", ui.optionsPanel_On),
             ("Audio", "SOUND & MUSIC", "icon_sound", ui.settingsPanel_On),
             ("Rate", "RATE US", "icon_star", () => ui.OnButtonClick("Rateus")),
             ("More Games", "MORE GAMES", "icon_play", () => FbLogger.Instance().MoreApps()),
@@ -182,16 +184,26 @@ public static class MainMenuScene
             ("Privacy", "PRIVACY POLICY", "icon_info", () => FbLogger.Instance().PrivacyPolicy()),
         };
         for (int i = 0; i < links.Length; i++)
-            Button(links[i].name + " Button", s, links[i].caption, i == 0 ? Olive : Dark, TopLeft, new Vector2(90f, 140f + i * 104f),
-                new Vector2(460f, 84f), links[i].icon, 30f).OnClick.AddListener(links[i].op);
+            Button(links[i].name + " Button", s, links[i].caption, i == 0 ? Olive : Dark, TopLeft, new Vector2(90f, 128f + i * 92f),
+                new Vector2(460f, 78f), links[i].icon, 30f).OnClick.AddListener(links[i].op);
 
         var card = Node("Controls", s, TopRight, new Vector2(-90f, 140f), new Vector2(560f, 396f));
         Image(card, Panel, Sprite.Named("panel"));
         Text("Header", card.Transform, TopLeft, new Vector2(30f, 24f), new Vector2(500f, 44f), "CONTROLS", 32f, TextAnchor.MiddleLeft, Gold, bold: true);
         Text("Body", card.Transform, TopLeft, new Vector2(30f, 84f), new Vector2(500f, 400f),
-            "Move: left stick or W A S D\nLook: drag the right side or the mouse\nFire: FIRE button or left mouse\nZoom: right mouse\n" +
-            "Reload: R     Jump: Space     Crouch: C\nGrenade: G     Next weapon: Q or wheel\nPick up: E     Pause: Esc",
+            ControlsSummary(),
             24f, TextAnchor.UpperLeft, Color.White).LineSpacing = 1.25f;
+    }
+
+    /// <summary>The keys as bound now (they are changed in OPTIONS).</summary>
+    static string ControlsSummary()
+    {
+        string K(PlayAction a) => Bindings.Label(a);
+        return $"Move: left stick or {K(PlayAction.MoveForward)} {K(PlayAction.MoveLeft)} {K(PlayAction.MoveBack)} {K(PlayAction.MoveRight)}\n" +
+            $"Look: drag the right side or the mouse\nFire: FIRE button or {K(PlayAction.Fire)}     Aim: {K(PlayAction.Aim)}\n" +
+            $"Reload: {K(PlayAction.Reload)}     Jump: {K(PlayAction.Jump)}     Crouch: {K(PlayAction.Crouch)}\n" +
+            $"Grenade: {K(PlayAction.Grenade)}     Next weapon: {K(PlayAction.NextWeapon)} or wheel\n" +
+            $"Pick up: {K(PlayAction.PickUp)}     Pause: Esc\nChange keys in OPTIONS.";
     }
 
     static void BuildExit(Transform s, UIManager ui)

@@ -133,6 +133,15 @@ public sealed class UIManager : Component
         }
     }
 
+    /// <summary>The Options screen of the menu scene (set by the scene; may be absent).</summary>
+    public OptionsScreen optionsScreen;
+
+    public void optionsPanel_On()
+    {
+        if (soundController.IsAlive()) soundController.ButtonClickPlay();
+        if (optionsScreen.IsAlive()) optionsScreen.Show();
+    }
+
     public void settingsPanel_On()
     {
         if (HasSound) soundController.ButtonClickPlay();

@@ -130,6 +130,7 @@ public sealed class DesktopControls : Component
         if (!input.IsAlive()) return;
         if (_settingsShown != GameSettings.Version) ApplySettings();
         if (_bindingsShown != Bindings.Version) ShowBindings();
+        InputDevices.Observe();
         AutoTouch();
         // An ad card takes the pointer: locking it again would cancel the click on its close button.
         InPlay = !AnyActive(modalPanels) && Time.TimeScale > 0f && !Zolta.AdsSdk.Mediation.IsAdShowing;
@@ -141,6 +142,8 @@ public sealed class DesktopControls : Component
         // Another window took the keyboard in the middle of play: pause, as the pause button would.
         bool focusLost = _wasFocused && !Display.Focused && InPlay;
         _wasFocused = Display.Focused;
+        // The Options screen over the pause takes Esc for itself.
+        if (OptionsScreen.TookKeys) pauseKey = false;
         if (pauseKey || focusLost) TogglePause();
 
         if (!InPlay)

@@ -21,6 +21,7 @@ public sealed class LevelHud
     public LevelFailed Failed;
     public LevelPause Pause;
     public Button ObjectiveClose;
-    public Button CompleteHome, CompleteReplay, CompleteContinue, FailedHome, FailedReplay, PauseResume, PauseHome, RateNow, RateLater;
+    public OptionsScreen Options;
+    public Button CompleteHome, CompleteReplay, CompleteContinue, FailedHome, FailedReplay, PauseResume, PauseHome, PauseOptions, RateNow, RateLater;
     public Slider SensitivitySlider;
 }

@@ -75,7 +75,9 @@ public static class LevelHudBuilder
         // seconds after the objective closes.
         var hint = Node("ChangeGun", controls, BottomRight, new Vector2(-20f, -492f), new Vector2(260f, 110f), new Vector2(1f, 1f));
         var hintBox = Box("Box", hint.Transform, TopRight, Vector2.Zero, new Vector2(256f, 50f), PanelDark, "rounded");
-        FillText("Text", hintBox.Transform, "TAP TO CHANGE GUN", 20f, TextAnchor.MiddleCenter, UiPalette.LevelGold, bold: true);
+        var hintText = FillText("Text", hintBox.Transform, "TAP TO CHANGE GUN", 20f, TextAnchor.MiddleCenter, UiPalette.LevelGold, bold: true);
+        // "TAP" on a touch screen, the key on the desktop.
+        hint.SceneObject.AddComponent<DeviceHint>().label = hintText;
         var arrow = Image(Node("Arrow", hint.Transform, new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(60f, 44f), Centre), UiPalette.LevelGold, LevelArt.Arrow);
         arrow.Rotation = 90f;
         hud.ChangeGun = hint.SceneObject;
@@ -201,6 +203,7 @@ public static class LevelHudBuilder
         pause.SenSlider = slider;
         hud.SensitivitySlider = slider;
 
+        hud.PauseOptions = PanelButton("Options", card.Transform, "OPTIONS", Grey, TopCentre, new Vector2(0f, 248f), new Vector2(300f, 64f), Sprite.Named("icon_settings"));
         hud.PauseResume = PanelButton("Resume", card.Transform, "RESUME", UiPalette.LevelGreen, BottomCentre, new Vector2(125f, -30f), new Vector2(230f, 74f), Sprite.Named("icon_play"));
         hud.PauseHome = PanelButton("Home", card.Transform, "HOME", Grey, BottomCentre, new Vector2(-125f, -30f), new Vector2(230f, 74f), Sprite.Named("icon_home"));
         hud.PausePanel = root;
