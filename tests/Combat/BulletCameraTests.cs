@@ -109,7 +109,7 @@ public class BulletCameraTests
     }
 
     [Fact]
-    public void A_flight_that_meets_no_enemy_ends_past_its_target_and_leaves_time_to_the_camera()
+    public void A_flight_that_meets_no_enemy_ends_past_its_target_and_the_game_returns_to_normal_time()
     {
         using var w = new CombatWorld(withManager: false);
         var r = Build();
@@ -118,7 +118,8 @@ public class BulletCameraTests
         Assert.True(w.H.RunUntil(() => !r.Effect.BulletEffect, 60f));
         Assert.False(r.Effect.bulletModel.ActiveSelf);
         Assert.True(r.Effect.coveredDistance > r.Effect.totalDistance);
-        Assert.Equal(0.1f, Time.TimeScale);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0.02f, Time.FixedDeltaTime, 5);
         Assert.Same(r.Mount.Transform, r.Effect.animatedCamera.Transform.Parent);
     }
 }

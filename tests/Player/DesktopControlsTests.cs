@@ -279,6 +279,32 @@ public class DesktopControlsTests
     }
 
     [Fact]
+    public void Escape_resumes_a_pause_opened_in_the_last_kills_slow_motion_once_the_win_shows_beneath_it()
+    {
+        using var s = new Scene();
+        var manager = GameManager.instance;
+        manager.totalTarget = 1;
+        manager.updateTerroristKills();
+        s.H.Frame();
+        s.Key(Key.Escape, true);
+        s.Key(Key.Escape, false);
+        Assert.True(s.Controller.gamePaused);
+        s.H.RunRealSeconds(3.5f);
+        Assert.True(s.Controller._levelComplete.ActiveSelf, "the slow-motion window closed on the win while paused");
+
+        s.Key(Key.Escape, true);
+        s.Key(Key.Escape, false);
+        Assert.False(s.Controller.gamePaused);
+        Assert.False(s.Controller._levelPaused.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(s.Controller._levelComplete.ActiveSelf);
+        // With the pause gone the result panel stands, and Esc does not pause over it.
+        s.Key(Key.Escape, true);
+        s.Key(Key.Escape, false);
+        Assert.False(s.Controller.gamePaused);
+    }
+
+    [Fact]
     public void Escape_does_not_pause_over_a_result_panel_and_the_pointer_stays_free_for_its_buttons()
     {
         using var s = new Scene();

@@ -71,11 +71,16 @@ public class RealisticBulletEffect : Component
 
     public void finalize()
     {
-        Time.TimeScale = 1f;
-        Time.FixedDeltaTime = Time.TimeScale * 0.02f;
+        NormalTime();
         var gm = GameManager.instance;
         if (gm.IsAlive()) gm.CheckGameStatus();
         else Log.Error("RealisticBulletEffect.finalize: no GameManager in the scene");
+    }
+
+    static void NormalTime()
+    {
+        Time.TimeScale = 1f;
+        Time.FixedDeltaTime = 0.02f;
     }
 
     public override void FixedUpdate()
@@ -120,8 +125,12 @@ public class RealisticBulletEffect : Component
         coveredDistance = Vector3.Distance(startpos, bullet.Position);
         if (coveredDistance > totalDistance + Overshoot)
         {
+            // A miss has no impact for the camera to watch, so nothing else will bring normal time back.
             bulletModel.SetActive(false);
             BulletEffect = false;
+            NormalTime();
+            var gm = GameManager.instance;
+            if (gm.IsAlive()) gm.CheckGameStatus();
         }
     }
 

@@ -164,7 +164,10 @@ public sealed class DesktopControls : Component
 
     void TogglePause()
     {
-        if (!controller.IsAlive() || AnyActive(resultPanels)) return;
+        if (!controller.IsAlive()) return;
+        // An open pause always closes the way RESUME does, even when the win came up beneath it
+        // (the slow-motion window of the last kill ends in real time, paused or not).
+        if (!controller.gamePaused && AnyActive(resultPanels)) return;
         controller.GamePause();
     }
 
