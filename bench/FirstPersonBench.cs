@@ -46,10 +46,10 @@ public sealed class FirstPersonBench : IBench
             rig = FpsKitRange.Build(npcsShootBack: false);
             input = rig.Root.AddComponent<FpsInput>();
         });
-        var rifle = rig.Weapons.Behavior(Models.Ak47);
+        var rifle = rig.Weapons.Behavior(WeaponTable.Ak47.Number);
         rifle.maxAmmo = int.MaxValue;
         rifle.ammo = 1_000_000;
-        rig.Weapons.StartSequence(rig.Weapons.SelectWeapon(Models.Ak47));
+        rig.Weapons.StartSequence(rig.Weapons.SelectWeapon(WeaponTable.Ak47.Number));
         input.fireHold = true;
         // Warm up: first sounds are synthesised, pools fill, the marks' ring wraps.
         Drive(h, rig, input, 1800);

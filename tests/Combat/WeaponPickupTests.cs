@@ -229,7 +229,7 @@ public class WeaponPickupTests
         using var t = new PickupWorld();
         var npc = FpsKitFactory.CreateNpc(new Vector3(6, 0, -6), Quaternion.Identity);
         npc.attackPlayer = false;
-        var template = WeaponPickupFactory.Create(Models.Ak47, npc.Transform);
+        var template = WeaponPickupFactory.Create(WeaponTable.Ak47.Number, npc.Transform);
         template.SceneObject.SetActive(false);
         npc.gunItemTemplate = template.SceneObject;
         npc.gunStayTime = 2f;

@@ -24,7 +24,7 @@ public class FirstPersonShotTests
         s.H.Frame();
         s.Input.fireHold = false;
 
-        var stats = WeaponStats.Table[id];
+        var stats = WeaponTable.ByNumber(id);
         foreach (var log in new[] { a, b })
         {
             Assert.Equal(stats.Pellets, log.Hits.Count);

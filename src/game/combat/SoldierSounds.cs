@@ -5,11 +5,12 @@ namespace Zolta.Game;
 /// <summary>The clips a soldier plays: its gun's shot and the alert shouts.</summary>
 public static class SoldierSounds
 {
-    /// <summary>Shot sound name per weapon identifier (0–7).</summary>
+    /// <summary>Shot sound name per weapon number.</summary>
     public static readonly IReadOnlyList<string> ShotNames = SoundBank.WeaponNames;
     public static readonly string[] AlertNames = { "alert_1", "alert_2", "alert_3", "alert_4" };
 
-    public static string ShotName(int weapon) => weapon >= 0 && weapon < ShotNames.Count ? ShotNames[weapon] : "ak47";
+    /// <summary>The shot of the soldier's gun; an unknown gun sounds like the AK47.</summary>
+    public static string ShotName(int weapon) => (WeaponTable.ByNumber(weapon) ?? WeaponTable.Ak47).FireSound;
 
     /// <summary>Clip lookup by name (the synthesised sound bank); tests may swap it.</summary>
     public static Func<string, AudioClip> Lookup = SoundBank.Get;

@@ -27,34 +27,10 @@ public static class WeaponPickupFactory
     /// </summary>
     public static WeaponPickup Create(int weaponNumber, Transform parent, string itemName = null, bool physical = true)
     {
-        int id = Math.Clamp(weaponNumber, 0, Models.WeaponCount - 1);
-        var o = new SceneObject("WeaponPickup_" + Models.GunNames[id], parent) { Layer = Layers.Pickup };
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = id == 0 ? new Vector3(0.08f, 0.1f, 0.35f) : new Vector3(0.12f, 0.22f, id == 1 ? 0.3f : 0.85f);
-        box.Center = new Vector3(0f, 0f, id <= 1 ? -0.1f : -0.3f);
-        if (physical)
-        {
-            var rb = o.AddComponent<Rigidbody>();
-            rb.Mass = 2f;
-            rb.Drag = 0.1f;
-        }
-        else
-        {
-            // Lying on its side on the ground.
-            o.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
-            o.Transform.LocalRotation = MathX.Euler(0, 0, 90);
-        }
-        var model = Models.FirstPersonGun(id);
-        model.Transform.SetParent(o.Transform, false);
-        foreach (var part in new[] { "Hands", "Sleeves" })
-            model.Transform.Find(part)?.SceneObject.SetActive(false);
-        var motion = model.GetComponent<ViewModelMotion>();
-        if (motion != null) motion.Enabled = false;
-        SetLayer(model.Transform, Layers.Pickup);
-
-        var p = o.AddComponent<WeaponPickup>();
+        var def = WeaponTable.ClampedByNumber(weaponNumber);
+        var p = PickupBuilder.Gun<WeaponPickup>(def, parent, "WeaponPickup_", physical);
         p.weaponNumber = weaponNumber;
-        p.NameOfItem = string.IsNullOrEmpty(itemName) ? DisplayName(id) : itemName;
+        p.NameOfItem = string.IsNullOrEmpty(itemName) ? def.Name : itemName;
         p.pickupSound = SoldierSounds.Lookup?.Invoke("pickup");
         p.fullSound = SoldierSounds.Lookup?.Invoke("empty");
         return p;
@@ -75,13 +51,5 @@ public static class WeaponPickupFactory
             if (b == null || !b.droppable) continue;
             b.pickupTemplate = Create(b.weaponNumber, holder.Transform, b.displayName).SceneObject;
         }
-    }
-
-    static string DisplayName(int id) => id < WeaponStats.Table.Length ? WeaponStats.Table[id].DisplayName : Models.GunNames[id];
-
-    static void SetLayer(Transform t, int layer)
-    {
-        t.SceneObject.Layer = layer;
-        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 }

@@ -52,7 +52,7 @@ public static class CombatRangeScene
         hunter.ShootingDistance = 9f;
         hunter.PlayerDamageApply = 0f;
 
-        var pickup = WeaponPickupFactory.Create(Models.Ak47, null, physical: false);
+        var pickup = WeaponPickupFactory.Create(WeaponTable.Ak47.Number, null, physical: false);
         pickup.Transform.Position = new Vector3(1.2f, 0.08f, -3f);
         pickup.Transform.Rotation = MathX.Euler(0, 30, 90);
         FpsKitFactory.CreateExplosiveBarrel(new Vector3(-4.5f, 0, -5f));

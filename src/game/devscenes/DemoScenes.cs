@@ -46,9 +46,10 @@ public static class DemoScenes
         }
         // The first-person guns laid out on a table in front, barrels to the left.
         Models.Block("Table", level.Transform, new Vector3(0, 0.4f, 4.5f), new Vector3(6f, 0.8f, 1.2f), Materials.Get("Wood"));
-        for (int id = 0; id < Models.WeaponCount; id++)
+        foreach (var def in WeaponTable.All)
         {
-            var g = Models.FirstPersonGun(id);
+            int id = def.Number;
+            var g = Models.FirstPersonGun(def);
             g.GetComponent<ViewModelMotion>().Enabled = false;
             g.Transform.SetPositionAndRotation(new Vector3(-2.6f + id * 0.75f, 0.95f, 4.4f), MathX.Euler(0, 90f, 0));
         }
@@ -77,7 +78,8 @@ public static class DemoScenes
         {
             if (only >= 0 && i != only) continue;
             // One gun layer per view so each camera sees only its own gun.
-            int layer = 16 + i, id = Math.Min(i, Models.WeaponCount - 1);
+            int layer = 16 + i;
+            var def = WeaponTable.ClampedByNumber(i);
             var eye = new SceneObject("Eye" + i) { Layer = layer };
             eye.Transform.Position = new Vector3(-8f + i * 2f, 1.6f, 0f);
             var cam = eye.AddComponent<Camera>();
@@ -85,9 +87,9 @@ public static class DemoScenes
             cam.NearClip = 0.03f;
             cam.ViewportRect = only >= 0 ? new Rect(0f, 0f, 1f, 1f) : new Rect(i % 3 / 3f, i / 3 / 3f, 1f / 3f, 1f / 3f);
             cam.CullingMask = ~(0xFFFF << 16) | (1 << layer);
-            var gun = Models.FirstPersonGun(id);
+            var gun = Models.FirstPersonGun(def);
             gun.Transform.SetParent(eye.Transform, false);
-            gun.Transform.LocalPosition = i == 8 ? Zolta.FirstPersonKit.WeaponStats.AimPosition(id) : Zolta.FirstPersonKit.WeaponStats.HipPosition(id);
+            gun.Transform.LocalPosition = i == 8 ? def.AimPosition : def.HipPosition;
             gun.GetComponent<ViewModelMotion>().Enabled = false;
             SetLayer(gun.Transform, layer);
         }

@@ -91,7 +91,7 @@ public sealed class GameplayController : Component
             {
                 var guns = SceneObject.FindFirst<GunDataManager>();
                 if (guns == null) { Log.Error("GameplayController: no GunDataManager in the scene"); return; }
-                guns.setWeapon(7, design.SniperBullets);
+                guns.setWeapon(WeaponTable.SniperRifle.Number, design.SniperBullets);
             }
         }
     }

@@ -9,13 +9,7 @@ namespace Zolta.Game;
 /// </summary>
 public sealed class GunDataManager : Component
 {
-    public const int SniperRifleId = 7;
-
-    // Store keys in the order they are applied, with the weapon each grants.
-    static readonly (string key, int id)[] OwnershipKeys =
-    {
-        (PrefKeys.MP5, 4), (PrefKeys.Shotgun, 3), (PrefKeys.M4Rifle, 6), (PrefKeys.AK47, 5), (PrefKeys.SniperRifle, 7),
-    };
+    public static int SniperRifleId => WeaponTable.SniperRifle.Number;
 
     public UIImage GunImage;
     public Label GunBullets;
@@ -69,8 +63,8 @@ public sealed class GunDataManager : Component
     {
         if (!Weapons.IsAlive()) Weapons = SceneObject.FindFirst<PlayerWeapons>();
         if (Weapons == null) { Log.Error("GunDataManager: no player weapons in the scene"); return; }
-        foreach (var (key, id) in OwnershipKeys)
-            if (Prefs.GetInt(key) == 1) Grant(WeaponAt(id));
+        foreach (var def in WeaponTable.All)
+            if (def.OwnershipKey != null && Prefs.GetInt(def.OwnershipKey) == 1) Grant(WeaponAt(def.Number));
         var grenade = Weapons.grenadeWeapon;
         if (Prefs.GetInt(PrefKeys.Grenades) == 1 && grenade.IsAlive())
         {
@@ -78,7 +72,8 @@ public sealed class GunDataManager : Component
             grenade.ammo = grenade.maxAmmo;
         }
         if (Prefs.GetInt(PrefKeys.UnlockAllGuns) == 1)
-            for (int id = 1; id <= 7; id++) Grant(WeaponAt(id));
+            foreach (var def in WeaponTable.All)
+                if (!def.Melee) Grant(WeaponAt(def.Number));
         GrenadeBtnObj?.SetActive(grenade.IsAlive() && grenade.haveWeapon);
         CancelInvoke("updateWeaponPurchases");
     }

@@ -23,16 +23,14 @@ public sealed class StoreUIManager : Component
 
     int _shownCash = int.MinValue;
 
-    static readonly string[] OwnershipOrder = { PrefKeys.MP5, PrefKeys.AK47, PrefKeys.Shotgun, PrefKeys.M4Rifle, PrefKeys.SniperRifle, PrefKeys.Grenades, PrefKeys.UnlockAllGuns };
-    static readonly string[] OwnershipTags = { "gun1", "gun2", "gun3", "gun4", "gun5", "gun6", "gun7" };
 
     static int Cash => Prefs.GetInt(PrefKeys.TotalCash, StartingCash);
 
     public override void Start()
     {
         selectAllGuns();
-        for (int i = 0; i < OwnershipOrder.Length; i++)
-            if (Prefs.GetInt(OwnershipOrder[i]) == 1) HideTagged(OwnershipTags[i]);
+        foreach (var p in StoreProducts.All)
+            if (p.OwnershipKey != null && Prefs.GetInt(p.OwnershipKey) == 1) HideTagged(p.ButtonTag);
         if (!Prefs.HasKey(PrefKeys.TotalCash)) Prefs.SetInt(PrefKeys.TotalCash, StartingCash);
         ShowCash();
         foreach (var key in new[] { PrefKeys.MP5, PrefKeys.Shotgun, PrefKeys.M4Rifle, PrefKeys.AK47, PrefKeys.SniperRifle, PrefKeys.Grenades })

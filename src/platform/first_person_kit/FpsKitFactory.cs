@@ -45,23 +45,23 @@ public static class FpsKitFactory
         var templates = new SceneObject("Templates", holder.Transform);
         templates.SetActive(false);
 
-        for (int id = 0; id < WeaponStats.Table.Length; id++)
+        foreach (var def in WeaponTable.All)
         {
-            var w = CreateWeapon(id, holder.Transform);
-            w.pickupTemplate = CreateWeaponPickup(id, templates.Transform, w.displayName).SceneObject;
-            weapons.weaponOrder[id] = w.SceneObject;
+            var w = CreateWeapon(def, holder.Transform);
+            w.pickupTemplate = CreateWeaponPickup(def.Number, templates.Transform, w.displayName).SceneObject;
+            weapons.weaponOrder[def.Number] = w.SceneObject;
         }
         // The knife and the pistol are carried from the start.
-        weapons.Behavior(0).haveWeapon = true;
-        var pistol = weapons.Behavior(1);
+        weapons.Behavior(WeaponTable.Knife.Number).haveWeapon = true;
+        var pistol = weapons.Behavior(WeaponTable.Pistol.Number);
         pistol.haveWeapon = true;
         pistol.bulletsLeft = pistol.bulletsPerClip;
         pistol.ammo = pistol.bulletsPerClip * 4;
-        weapons.currentWeapon = 1;
+        weapons.currentWeapon = WeaponTable.Pistol.Number;
 
         var gren = new SceneObject("GrenadeWeapon", holder.Transform) { Layer = Layers.Weapon };
         var gw = gren.AddComponent<WeaponBehavior>();
-        Apply(gw, WeaponStats.Grenade, -1);
+        Apply(gw, WeaponTable.Grenade);
         gw.addsToTotalWeaps = false;
         gw.droppable = false;
         var inHand = Models.Grenade();
@@ -86,16 +86,15 @@ public static class FpsKitFactory
         return new FpsRig(root, player, mover, look, camera, control, weapons, hud);
     }
 
-    static WeaponBehavior CreateWeapon(int id, Transform holder)
+    static WeaponBehavior CreateWeapon(WeaponDef def, Transform holder)
     {
-        var stats = WeaponStats.Table[id];
-        var o = new SceneObject("Weapon_" + Models.GunNames[id], holder) { Layer = Layers.Weapon };
+        var o = new SceneObject("Weapon_" + def.Model, holder) { Layer = Layers.Weapon };
         var w = o.AddComponent<WeaponBehavior>();
-        Apply(w, stats, id);
+        Apply(w, def);
         w.hipOffset = Vector3.Zero;
-        var hip = WeaponStats.HipPosition(id);
-        w.aimOffset = WeaponStats.AimPosition(id) - hip;
-        var model = Models.FirstPersonGun(id);
+        var hip = def.HipPosition;
+        w.aimOffset = def.AimPosition - hip;
+        var model = Models.FirstPersonGun(def);
         model.Transform.SetParent(o.Transform, false);
         model.Transform.LocalPosition = hip;
         SetLayer(model, Layers.Weapon);
@@ -108,10 +107,10 @@ public static class FpsKitFactory
         return w;
     }
 
-    static void Apply(WeaponBehavior w, WeaponStats s, int id)
+    static void Apply(WeaponBehavior w, WeaponDef s)
     {
-        w.weaponNumber = id;
-        w.displayName = s.DisplayName;
+        w.weaponNumber = s.Number;
+        w.displayName = s.Name;
         w.damage = s.Damage;
         w.fireRate = s.FireRate;
         w.range = s.Range;
@@ -139,24 +138,11 @@ public static class FpsKitFactory
     /// <summary>A gun lying in the world (the first-person model without the hands) that gives weapon <paramref name="id"/>.</summary>
     public static KitPickup CreateWeaponPickup(int id, Transform parent = null, string itemName = null)
     {
-        var o = new SceneObject("Pickup_" + Models.GunNames[Math.Clamp(id, 0, Models.WeaponCount - 1)], parent) { Layer = Layers.Pickup };
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = id == 0 ? new Vector3(0.08f, 0.1f, 0.35f) : new Vector3(0.12f, 0.22f, id == 1 ? 0.3f : 0.85f);
-        box.Center = new Vector3(0f, 0f, id <= 1 ? -0.1f : -0.3f);
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 2f;
-        rb.Drag = 0.1f;
-        var model = Models.FirstPersonGun(id);
-        model.Transform.SetParent(o.Transform, false);
-        foreach (var part in new[] { "Hands", "Sleeves" })
-            model.Transform.Find(part)?.SceneObject.SetActive(false);
-        var motion = model.GetComponent<ViewModelMotion>();
-        if (motion != null) motion.Enabled = false;
-        SetLayer(model, Layers.Pickup);
-        var p = o.AddComponent<KitPickup>();
+        var def = WeaponTable.ClampedByNumber(id);
+        var p = PickupBuilder.Gun<KitPickup>(def, parent, "Pickup_", physical: true);
         p.kind = KitPickupKind.Weapon;
         p.weaponNumber = id;
-        p.itemName = itemName ?? WeaponStats.Table[Math.Clamp(id, 0, WeaponStats.Table.Length - 1)].DisplayName;
+        p.itemName = itemName ?? def.Name;
         return p;
     }
 
@@ -261,7 +247,7 @@ public static class FpsKitFactory
         var rifle = o.Transform.FindDeep("Rifle");
         npc.gun = rifle;
         npc.muzzle = rifle?.FindDeep("Muzzle");
-        var item = CreateWeaponPickup(Models.Ak47, o.Transform);
+        var item = CreateWeaponPickup(WeaponTable.Ak47.Number, o.Transform);
         item.SceneObject.SetActive(false);
         npc.gunItemTemplate = item.SceneObject;
         return npc;

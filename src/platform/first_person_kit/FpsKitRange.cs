@@ -48,7 +48,7 @@ public static class FpsKitRange
             npc.accuracy = 0.2f;
         }
 
-        var gun = FpsKitFactory.CreateWeaponPickup(Models.Shotgun, lt);
+        var gun = FpsKitFactory.CreateWeaponPickup(WeaponTable.Shotgun.Number, lt);
         gun.Transform.Position = new Vector3(2.4f, 1.05f, -3f);
         gun.Transform.Rotation = MathX.Euler(0f, 90f, 90f);
         var body = gun.GetComponent<Rigidbody>();
@@ -60,12 +60,12 @@ public static class FpsKitRange
         for (int i = 0; i < rig.Weapons.weaponOrder.Length; i++)
         {
             var w = rig.Weapons.Behavior(i);
-            if (i == Models.Shotgun) continue; // lies on the table
+            if (i == WeaponTable.Shotgun.Number) continue; // lies on the table
             w.haveWeapon = true;
             w.bulletsLeft = w.bulletsPerClip;
             w.ammo = w.maxAmmo;
         }
-        rig.Weapons.maxWeapons = 8;
+        rig.Weapons.maxWeapons = WeaponTable.Count;
         rig.Weapons.grenadeWeapon.haveWeapon = true;
         rig.Weapons.grenadeWeapon.ammo = 5;
         return rig;

@@ -16,9 +16,9 @@ public class PlayerWeapons : Component
 {
     public const string CurrentGunTag = "GunNew";
 
-    public SceneObject[] weaponOrder = new SceneObject[8];
+    public SceneObject[] weaponOrder = new SceneObject[WeaponTable.Count];
     public WeaponBehavior grenadeWeapon;
-    public int currentWeapon = 1;
+    public int currentWeapon = WeaponTable.Pistol.Number;
     public int totalWeapons;
     public int maxWeapons = 5;
 

@@ -152,16 +152,16 @@ public class ModelsTests
         var seen = new HashSet<Mesh>();
         h.Runtime.Build(() =>
         {
-            for (int id = 0; id < Models.WeaponCount; id++)
+            for (int id = 0; id < WeaponTable.Count; id++)
             {
                 var g = Models.FirstPersonGun(id);
-                Assert.Equal(Models.GunNames[id], g.Name);
+                Assert.Equal(WeaponTable.ByNumber(id).Model, g.Name);
                 Assert.True(g.Transform.Find("Muzzle").LocalPosition.Z < -0.1f);
                 Assert.NotNull(g.GetComponent<ViewModelMotion>());
                 Assert.True(seen.Add(g.Transform.Find("Body").SceneObject.GetComponent<MeshRenderer>().Mesh));
             }
             Assert.Equal("Pistol", Models.FirstPersonGun(42).Name);
-            Assert.NotNull(Models.FirstPersonGun(Models.SniperRifle).Transform.Find("Lens"));
+            Assert.NotNull(Models.FirstPersonGun(WeaponTable.SniperRifle).Transform.Find("Lens"));
         });
     }
 
@@ -170,7 +170,7 @@ public class ModelsTests
     {
         using var h = new HeadlessRunner();
         SceneObject gun = null;
-        h.Runtime.Build(() => { gun = Models.FirstPersonGun(Models.M4); gun.Transform.LocalPosition = new Vector3(0.2f, -0.2f, -0.4f); });
+        h.Runtime.Build(() => { gun = Models.FirstPersonGun(WeaponTable.M4); gun.Transform.LocalPosition = new Vector3(0.2f, -0.2f, -0.4f); });
         var motion = gun.GetComponent<ViewModelMotion>();
         h.Frame();
         var rest = gun.Transform.LocalPosition;

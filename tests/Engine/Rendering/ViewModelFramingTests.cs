@@ -14,7 +14,7 @@ public class ViewModelFramingTests
     public static TheoryData<int> Guns()
     {
         var d = new TheoryData<int>();
-        for (int id = 0; id < Models.WeaponCount; id++) d.Add(id);
+        for (int id = 0; id < WeaponTable.Count; id++) d.Add(id);
         return d;
     }
 
@@ -61,7 +61,7 @@ public class ViewModelFramingTests
         SceneObject gun = null;
         h.Runtime.Build(() => gun = Models.FirstPersonGun(id));
         var cells = new bool[GridW, GridH];
-        var hip = WeaponStats.HipPosition(id);
+        var hip = WeaponTable.ByNumber(id).HipPosition;
         Cover(gun, "Hands", hip, cells);
         Cover(gun, "Sleeves", hip, cells);
         int covered = 0, central = 0;

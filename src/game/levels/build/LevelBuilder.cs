@@ -302,16 +302,11 @@ public static class LevelBuilder
     /// <summary>The gun lying on the ground, for levels built without the combat side's pickups.</summary>
     public static SceneObject DefaultPickup(PickupEntry entry, Transform parent)
     {
-        var gun = Models.FirstPersonGun(Math.Clamp(entry.weaponNumber, 0, 7));
+        var gun = PickupBuilder.LooseGun(WeaponTable.ClampedByNumber(entry.weaponNumber));
         gun.Name = $"Gun_{entry.NameOfItem}";
         gun.Transform.SetParent(parent, false);
         gun.Transform.LocalPosition = new Vector3(0, 0.08f, 0);
         gun.Transform.LocalRotation = MathX.Euler(0, 0, 90);
-        // The held model comes with hands and view sway; a gun on the ground has neither.
-        gun.Transform.Find("Hands")?.SceneObject.SetActive(false);
-        gun.Transform.Find("Sleeves")?.SceneObject.SetActive(false);
-        var motion = gun.GetComponent<ViewModelMotion>();
-        if (motion != null) motion.Enabled = false;
         return gun;
     }
 

@@ -38,38 +38,16 @@ internal static class LevelArt
         return shaft || head ? 1f : 0f;
     });
 
-    /// <summary>Side views of the eight guns (knife, pistol, compact SMG, shotgun, MP5, AK47, M4, sniper rifle).</summary>
-    public static Sprite[] Guns => _guns ??= BuildGuns();
+    /// <summary>Side views of the guns in weapon-number order, from each weapon's icon rectangles.</summary>
+    public static Sprite[] Guns => _guns ??= WeaponTable.All.Select(GunIcon).ToArray();
 
-    // Each gun as rectangles (x0, y0, x1, y1) in a 0..1 box, y down, muzzle to the right.
-    static readonly float[][] GunShapes =
+    static Sprite GunIcon(WeaponDef weapon) => SpritePainter.PaintMask("level.gun" + weapon.Number, 192, 80, (x, y) =>
     {
-        new[] { 0.1f, 0.44f, 0.36f, 0.58f, 0.36f, 0.38f, 0.42f, 0.64f, 0.42f, 0.46f, 0.92f, 0.56f },
-        new[] { 0.28f, 0.34f, 0.72f, 0.48f, 0.3f, 0.46f, 0.42f, 0.8f, 0.44f, 0.48f, 0.52f, 0.58f },
-        new[] { 0.2f, 0.34f, 0.74f, 0.5f, 0.74f, 0.38f, 0.86f, 0.46f, 0.3f, 0.5f, 0.4f, 0.8f, 0.5f, 0.5f, 0.58f, 0.86f, 0.08f, 0.36f, 0.2f, 0.44f },
-        new[] { 0.04f, 0.4f, 0.3f, 0.58f, 0.3f, 0.36f, 0.6f, 0.5f, 0.6f, 0.38f, 0.97f, 0.45f, 0.5f, 0.5f, 0.86f, 0.56f, 0.28f, 0.5f, 0.36f, 0.7f },
-        new[] { 0.04f, 0.38f, 0.24f, 0.5f, 0.24f, 0.32f, 0.7f, 0.5f, 0.7f, 0.38f, 0.9f, 0.46f, 0.32f, 0.5f, 0.4f, 0.76f, 0.5f, 0.5f, 0.58f, 0.84f },
-        new[] { 0.02f, 0.38f, 0.26f, 0.54f, 0.26f, 0.34f, 0.66f, 0.48f, 0.66f, 0.38f, 0.97f, 0.44f, 0.3f, 0.48f, 0.38f, 0.74f, 0.46f, 0.48f, 0.56f, 0.86f, 0.6f, 0.44f, 0.78f, 0.5f },
-        new[] { 0.02f, 0.36f, 0.24f, 0.54f, 0.24f, 0.34f, 0.68f, 0.5f, 0.68f, 0.39f, 0.97f, 0.45f, 0.3f, 0.5f, 0.38f, 0.76f, 0.46f, 0.5f, 0.54f, 0.82f, 0.34f, 0.26f, 0.56f, 0.34f },
-        new[] { 0.01f, 0.4f, 0.22f, 0.58f, 0.22f, 0.42f, 0.56f, 0.54f, 0.56f, 0.45f, 0.99f, 0.5f, 0.28f, 0.54f, 0.35f, 0.76f, 0.3f, 0.26f, 0.56f, 0.38f, 0.28f, 0.3f, 0.32f, 0.44f, 0.52f, 0.3f, 0.56f, 0.44f },
-    };
-
-    static Sprite[] BuildGuns()
-    {
-        var all = new Sprite[GunShapes.Length];
-        for (int id = 0; id < all.Length; id++)
-        {
-            var r = GunShapes[id];
-            all[id] = SpritePainter.PaintMask("level.gun" + id, 192, 80, (x, y) =>
-            {
-                float u = (x + 1f) * 0.5f, v = (y + 1f) * 0.5f;
-                for (int k = 0; k + 3 < r.Length; k += 4)
-                    if (u >= r[k] && u <= r[k + 2] && v >= r[k + 1] && v <= r[k + 3]) return 1f;
-                return 0f;
-            });
-        }
-        return all;
-    }
+        float u = (x + 1f) * 0.5f, v = (y + 1f) * 0.5f;
+        foreach (var r in weapon.Icon)
+            if (u >= r.X && u <= r.Z && v >= r.Y && v <= r.W) return 1f;
+        return 0f;
+    });
 
     static float Smooth(float v) => MathX.Clamp01(v * 24f);
 }

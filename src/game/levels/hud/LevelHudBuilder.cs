@@ -61,7 +61,7 @@ public static class LevelHudBuilder
         // Weapon: icon and clip/reserve beside the switch button.
         var weapon = Box("Weapon", controls, BottomRight, new Vector2(-118f, -416f), new Vector2(230f, 70f), Strip, "rounded");
         hud.GunImage = Image(Node("GunImage", weapon.Transform, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(120f, 50f), new Vector2(0f, 0.5f)),
-            Color.White, LevelArt.Guns[1]);
+            Color.White, LevelArt.Guns[WeaponTable.Pistol.Number]);
         hud.GunImage.PreserveAspect = true;
         hud.GunBullets = Text("GunBullets", weapon.Transform, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(100f, 50f), "0/0", 26f,
             TextAnchor.MiddleRight, Color.White, bold: true);

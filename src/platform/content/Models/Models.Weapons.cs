@@ -4,9 +4,9 @@ namespace Zolta.Content;
 
 public static partial class Models
 {
-    /// <summary>Weapon ids of <see cref="FirstPersonGun"/>, indexes into the player's weapon list.</summary>
-    public const int Knife = 0, Pistol = 1, CompactSmg = 2, Shotgun = 3, Mp5 = 4, Ak47 = 5, M4 = 6, SniperRifle = 7;
-    public const int WeaponCount = 8;
+    // Gun recipes by model name (a weapon's WeaponDef.Model).
+    const string Knife = "Knife", Pistol = "Pistol", CompactSmg = "CompactSMG", Shotgun = "Shotgun", Mp5 = "MP5", Ak47 = "AK47", M4 = "M4",
+        SniperRifle = "SniperRifle";
 
     // Parts of one gun, per material, in the gun's own space: grip at the origin, barrel along -Z.
     sealed class GunParts
@@ -24,24 +24,25 @@ public static partial class Models
             into.Add(new MeshInstance(MeshFactory.Box(size), Box(Vector3.One, at, rot), shade));
     }
 
-    static readonly Dictionary<int, (Mesh dark, Mesh metal, Mesh wood, Mesh skin, Mesh glass, Mesh sleeves, Vector3 muzzle)> _guns = new();
+    static readonly Dictionary<string, (Mesh dark, Mesh metal, Mesh wood, Mesh skin, Mesh glass, Mesh sleeves, Vector3 muzzle)> _guns = new();
+
+    /// <summary>The gun the player holds for that place of the weapon list; a number outside it gives the pistol.</summary>
+    public static SceneObject FirstPersonGun(int weaponNumber) => FirstPersonGun(WeaponTable.ByNumber(weaponNumber) ?? WeaponTable.Pistol);
 
     /// <summary>
-    /// The gun the player holds, for ids 0–7 (knife, pistol, compact SMG, shotgun, MP5, AK47, M4, sniper rifle
-    /// with a scope; other ids give the pistol). Origin at the grip, barrel along -Z, with hands and sleeves;
-    /// a "Muzzle" child marks the barrel's end and a <see cref="ViewModelMotion"/> sways, bobs, kicks and reloads it.
+    /// The gun the player holds (the sniper rifle with a scope). Origin at the grip, barrel along -Z, with hands and
+    /// sleeves; a "Muzzle" child marks the barrel's end and a <see cref="ViewModelMotion"/> sways, bobs, kicks and reloads it.
     /// </summary>
-    public static SceneObject FirstPersonGun(int weaponId)
+    public static SceneObject FirstPersonGun(WeaponDef weapon)
     {
-        if (weaponId < 0 || weaponId >= WeaponCount) weaponId = Pistol;
-        if (!_guns.TryGetValue(weaponId, out var g))
+        if (!_guns.TryGetValue(weapon.Model, out var g))
         {
-            var p = BuildGun(weaponId);
-            Mesh M(List<MeshInstance> l, string n) => l.Count == 0 ? null : MeshFactory.Merge(l, $"gun{weaponId}.{n}");
+            var p = BuildGun(weapon.Model);
+            Mesh M(List<MeshInstance> l, string n) => l.Count == 0 ? null : MeshFactory.Merge(l, $"gun{weapon.Number}.{n}");
             g = (M(p.Dark, "dark"), M(p.Metal, "metal"), M(p.Wood, "wood"), M(p.Skin, "hands"), M(p.Glass, "glass"), M(p.Sleeve, "sleeves"), p.Muzzle);
-            _guns[weaponId] = g;
+            _guns[weapon.Model] = g;
         }
-        var root = new SceneObject(GunNames[weaponId]);
+        var root = new SceneObject(weapon.Model);
         if (g.dark != null) Part("Body", root.Transform, Vector3.Zero, g.dark, Materials.Get("Gunmetal"));
         if (g.metal != null) Part("Metal", root.Transform, Vector3.Zero, g.metal, Materials.Get("Metal"));
         if (g.wood != null) Part("Wood", root.Transform, Vector3.Zero, g.wood, Materials.Get("Wood"));
@@ -54,9 +55,7 @@ public static partial class Models
         return root;
     }
 
-    public static readonly string[] GunNames = { "Knife", "Pistol", "CompactSMG", "Shotgun", "MP5", "AK47", "M4", "SniperRifle" };
-
-    static GunParts BuildGun(int id)
+    static GunParts BuildGun(string id)
     {
         var p = new GunParts();
         // The left hand supports the fore-end at this depth (set per gun); NaN: no fore-end.
@@ -179,7 +178,7 @@ public static partial class Models
     }
 
     // Underside of the part the left hand holds.
-    static float ForeEndBottom(int id) => id switch
+    static float ForeEndBottom(string id) => id switch
     {
         CompactSmg => 0.015f,
         Shotgun => -0.005f,

@@ -12,8 +12,8 @@ public static class SoundBank
     /// <summary>Names of the sounds that loop seamlessly (play them on a looping source).</summary>
     public static readonly IReadOnlyList<string> LoopNames = new[] { "heli_rotor", "wind", "menu_music", "gameplay_ambience" };
 
-    /// <summary>Shot sounds by weapon.</summary>
-    public static readonly IReadOnlyList<string> WeaponNames = new[] { "knife", "pistol", "uzi", "shotgun", "mp5", "ak47", "m4", "sniper" };
+    /// <summary>Shot sounds by weapon number, from the weapon table.</summary>
+    public static readonly IReadOnlyList<string> WeaponNames = WeaponTable.All.Select(w => w.FireSound).ToArray();
 
     static readonly Dictionary<string, Func<AudioClip>> Recipes = new(StringComparer.Ordinal)
     {
