@@ -57,6 +57,30 @@ public static class GameSettings
 
     public static bool ShowFps { get => ReadBool(PrefKeys.OptShowFps, false); set { WriteBool(PrefKeys.OptShowFps, value); Version++; } }
 
+    /// <summary>Share of the window (%) the 3D scene is drawn at while <see cref="AutoRenderScale"/> is off; the UI is always drawn at full resolution.</summary>
+    public static int RenderScale
+    {
+        get
+        {
+            int v = ReadInt(PrefKeys.OptRenderScale, GraphicsSettings.MaxScalePercent);
+            return v is >= GraphicsSettings.MinScalePercent and <= GraphicsSettings.MaxScalePercent ? v : GraphicsSettings.MaxScalePercent;
+        }
+        set { Prefs.SetInt(PrefKeys.OptRenderScale, Math.Clamp(value, GraphicsSettings.MinScalePercent, GraphicsSettings.MaxScalePercent)); Version++; }
+    }
+
+    /// <summary>The render scale follows the frame time (toward the frame-rate cap, or 60 frames a second without one).</summary>
+    public static bool AutoRenderScale { get => ReadBool(PrefKeys.OptRenderScaleAuto, true); set { WriteBool(PrefKeys.OptRenderScaleAuto, value); Version++; } }
+
+    public static AntialiasingMode Antialiasing
+    {
+        get
+        {
+            int v = ReadInt(PrefKeys.OptAntialiasing, 0);
+            return Enum.IsDefined(typeof(AntialiasingMode), v) ? (AntialiasingMode)v : AntialiasingMode.Auto;
+        }
+        set { Prefs.SetInt(PrefKeys.OptAntialiasing, Enum.IsDefined(value) ? (int)value : 0); Version++; }
+    }
+
     public static TouchControlsMode TouchControls
     {
         get
@@ -98,6 +122,10 @@ public static class GameSettings
         Display.FrameRateCap = FrameRateCap;
         Display.ShowFps = ShowFps;
         Display.FullscreenToggled = v => Fullscreen = v;
+        GraphicsSettings.RenderScalePercent = RenderScale;
+        GraphicsSettings.AutoRenderScale = AutoRenderScale;
+        GraphicsSettings.Antialiasing = Antialiasing;
+        GraphicsSettings.TargetFrameRate = Display.FrameRateCap > 0 ? Display.FrameRateCap : GraphicsSettings.DefaultTargetFrameRate;
         Version++;
     }
 

@@ -62,6 +62,12 @@ public static class PrefKeys
     public const string OptFrameRateCap = "OptFrameRateCap";
     /// <summary>int 0/1, missing = 0: frames-per-second counter shown.</summary>
     public const string OptShowFps = "OptShowFps";
+    /// <summary>int 50-100, missing = 100: share of the window (%) the 3D scene is drawn at while the automatic scale is off.</summary>
+    public const string OptRenderScale = "OptRenderScale";
+    /// <summary>int, missing = 1: 1 = the render scale follows the frame time, 0 = fixed at OptRenderScale.</summary>
+    public const string OptRenderScaleAuto = "OptRenderScaleAuto";
+    /// <summary>int, missing = 0: 0 = automatic (off on a software GL driver), 1 = off, 2 = 4x multisampling.</summary>
+    public const string OptAntialiasing = "OptAntialiasing";
     /// <summary>int 0 shown, 1 hidden, 2 automatic; missing = 0: the on-screen controls.</summary>
     public const string OptTouchControls = "OptTouchControls";
     /// <summary>int 0/1, missing = 1: subtitles for shouts, pain and radio lines.</summary>

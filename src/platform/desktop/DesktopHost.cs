@@ -26,6 +26,9 @@ public sealed class DesktopHost : IDisposable
     public IAudioOutput AudioOutput;
     public readonly List<IOverlayRenderer> Overlays = new();
 
+    /// <summary>Runs once, after the first frame is on screen: work the first screen does not need starts here.</summary>
+    public event Action FirstFrameShown;
+
     public bool WindowOpen { get; private set; }
     public bool Focused { get; private set; } = true;
     public int Width { get; private set; }
@@ -37,6 +40,19 @@ public sealed class DesktopHost : IDisposable
     Func<Zolta.Engine.Texture2D> _captureProvider;
     bool _fullscreenShown, _vsyncShown;
     int _capShown;
+    readonly SceneTarget _sceneTarget = new();
+    /// <summary>The automatic render scale (its current step is the scale the scene is drawn at while it is on).</summary>
+    public readonly RenderScaleController ScaleController = new();
+    /// <summary>The GL driver's name, and whether it draws on the CPU.</summary>
+    public string GlRenderer { get; private set; } = "";
+    public bool SoftwareGl { get; private set; }
+    /// <summary>Render scale and multisampling used for the last frame's 3D scene.</summary>
+    public float SceneScale { get; private set; } = 1f;
+    public bool SceneMultisampled => _sceneTarget.Multisampled;
+    /// <summary>Bytes held by the off-screen scene buffers now.</summary>
+    public long SceneBufferBytes => _sceneTarget.BufferBytes;
+    /// <summary>Sample the frame's work every this many frames for the automatic scale (a GL finish each time).</summary>
+    public const int WorkSampleInterval = 4;
 
     public DesktopHost(HostOptions options)
     {
@@ -48,10 +64,12 @@ public sealed class DesktopHost : IDisposable
     public bool Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampled window: anti-aliasing, when on, is an off-screen target of our own, so it can change while running.
+        var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.Width, Options.Height, Title);
+        StartupClock.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Could not open a window (no display?)");
@@ -67,8 +85,13 @@ public sealed class DesktopHost : IDisposable
         _vsyncShown = Options.VSync;
         Display.Fullscreen = Options.Fullscreen;
         Display.VSync = Options.VSync;
+        GlRenderer = GlNative.RendererString();
+        SoftwareGl = GlNative.IsSoftwareRenderer(GlRenderer);
+        GraphicsSettings.ReportRenderer(SoftwareGl);
+        Log.Debug($"GL renderer: {GlRenderer}{(SoftwareGl ? " (software)" : "")}");
         Renderer = new SceneRenderer();
         Renderer.Load();
+        StartupClock.Mark("renderer");
         ScreenCapture.Provider = _captureProvider = CaptureFrame;
         return true;
     }
@@ -122,12 +145,14 @@ public sealed class DesktopHost : IDisposable
         }
         if (InputPump != null) SafePump();
 
+        long frameStart = Stopwatch.GetTimestamp();
         float dt = FixedFrameTime ?? Raylib.GetFrameTime();
         Runtime.Tick(dt);
+        if (FramesDrawn == 0) StartupClock.Mark("tick");
 
         Raylib.BeginDrawing();
-        try { Renderer.Draw(Runtime.FindSystem<RenderWorld>(), Runtime.FindSystem<EffectsSystem>(), Width, Height); }
-        catch (Exception e) { Log.Exception("drawing the scene", e); }
+        DrawScene();
+        if (FramesDrawn == 0) StartupClock.Mark("3d");
         if (UiRenderer != null)
         {
             var cam = Camera.Main;
@@ -139,16 +164,65 @@ public sealed class DesktopHost : IDisposable
             try { Overlays[i].Draw(this); } catch (Exception e) { Log.Exception($"overlay {Overlays[i].GetType().Name}", e); }
         }
         if (Display.ShowFps) DrawFps();
+        if (FramesDrawn == 0) StartupClock.Mark("ui");
         if (AudioOutput != null)
         {
             try { AudioOutput.Update(this); } catch (Exception e) { Log.Exception("audio output", e); }
         }
         Rlgl.DrawRenderBatchActive();
+        if (FramesDrawn == 0) StartupClock.Mark("audio");
+        SampleWork(frameStart, Raylib.GetFrameTime());
         FramesDrawn++;
         afterDraw?.Invoke(this);
         // End-of-frame work runs before the frame is shown, so captures read what was just drawn.
         Runtime.EndFrame();
         Raylib.EndDrawing();
+        if (FramesDrawn == 1)
+        {
+            StartupClock.FirstFrameShown();
+            var first = FirstFrameShown;
+            FirstFrameShown = null;
+            Safe("after the first frame", () => first?.Invoke());
+        }
+    }
+
+    void DrawScene()
+    {
+        var world = Runtime.FindSystem<RenderWorld>();
+        var effects = Runtime.FindSystem<EffectsSystem>();
+        try
+        {
+            if (!Renderer.HasCameras(world))
+            {
+                // Nothing 3D to draw (a menu card): no off-screen target either.
+                Renderer.Draw(world, effects, Width, Height);
+                return;
+            }
+            float scale = ChooseScale();
+            _sceneTarget.Begin(Width, Height, scale, GraphicsSettings.WantsMultisample(SoftwareGl));
+            try { Renderer.Draw(world, effects, _sceneTarget.Width, _sceneTarget.Height, (float)_sceneTarget.Width / Width); }
+            finally { _sceneTarget.End(Width, Height); }
+            SceneScale = scale;
+            GraphicsSettings.Report(scale, _sceneTarget.Multisampled);
+        }
+        catch (Exception e) { Log.Exception("drawing the scene", e); }
+    }
+
+    float ChooseScale()
+    {
+        if (Options.RenderScalePercent is int fixedPercent) return fixedPercent / 100f;
+        if (!GraphicsSettings.AutoRenderScale) return GraphicsSettings.RenderScalePercent / 100f;
+        return ScaleController.Scale;
+    }
+
+    // Every few frames the work is timed to a GL finish: with vsync the frame's length alone shows no spare time.
+    void SampleWork(long frameStart, float dt)
+    {
+        if (!GraphicsSettings.AutoRenderScale || Options.RenderScalePercent != null || FixedFrameTime != null) return;
+        double? work = null;
+        if (FramesDrawn % WorkSampleInterval == 0 && GlNative.Finish())
+            work = Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        ScaleController.Update(work, 1.0 / GraphicsSettings.TargetFrameRate, GraphicsSettings.MaxScalePercent / 100f, dt);
     }
 
     void SafePump()
@@ -258,6 +332,7 @@ public sealed class DesktopHost : IDisposable
         try { AudioOutput?.Dispose(); } catch (Exception e) { Log.Exception("closing audio", e); }
         Runtime?.Dispose();
         Renderer?.Dispose();
+        if (WindowOpen) _sceneTarget.Dispose();
         if (WindowOpen) Raylib.CloseWindow();
         WindowOpen = false;
         if (Current == this) Current = null;

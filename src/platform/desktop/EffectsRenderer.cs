@@ -11,10 +11,12 @@ sealed class EffectsRenderer : IDisposable
 {
     readonly RlTexture[] _tex = new RlTexture[Enum.GetValues<EffectTextures.Kind>().Length];
 
-    public void Load()
+    // Made on first use: most screens draw no effects at all.
+    uint Tex(EffectTextures.Kind k)
     {
-        foreach (var k in Enum.GetValues<EffectTextures.Kind>())
-            _tex[(int)k] = SceneRenderer.UploadTexture(EffectTextures.Generate(k), EffectTextures.Size, false);
+        ref var t = ref _tex[(int)k];
+        if (t.Id == 0) t = SceneRenderer.UploadTexture(EffectTextures.Generate(k), EffectTextures.Size, false);
+        return t.Id;
     }
 
     public void Draw(EffectsSystem fx, Vector3 eye, Vector3 right, Vector3 up)
@@ -66,7 +68,7 @@ sealed class EffectsRenderer : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.DisableDepthMask();
-                Rlgl.SetTexture(_tex[(int)EffectTextures.Kind.Shadow].Id);
+                Rlgl.SetTexture(Tex(EffectTextures.Kind.Shadow));
                 begun = true;
             }
             float d = MathF.Sqrt(d2);
@@ -93,7 +95,7 @@ sealed class EffectsRenderer : IDisposable
         {
             ref readonly var d = ref decals[i];
             if (d.Kind != kind) continue;
-            if (!begun) { Rlgl.SetTexture(_tex[(int)tex].Id); begun = true; }
+            if (!begun) { Rlgl.SetTexture(Tex(tex)); begun = true; }
             var n = d.Normal;
             var a = MathF.Abs(n.Y) < 0.95f ? Vector3.UnitY : Vector3.UnitX;
             var u = Vector3.Normalize(Vector3.Cross(a, n));
@@ -113,7 +115,7 @@ sealed class EffectsRenderer : IDisposable
         {
             ref readonly var p = ref ps[i];
             if (p.Shape != shape) continue;
-            if (!begun) { Rlgl.SetTexture(_tex[(int)tex].Id); begun = true; }
+            if (!begun) { Rlgl.SetTexture(Tex(tex)); begun = true; }
             float fade = shape == ParticleShape.Glow ? 1f - p.Progress : MathX.Clamp01((1f - p.Progress) * 2f);
             float rot = (p.Rotation + p.Age * 30f) * MathX.Deg2Rad, c = MathF.Cos(rot), s = MathF.Sin(rot);
             float h = p.Size * 0.5f;
@@ -131,7 +133,7 @@ sealed class EffectsRenderer : IDisposable
         {
             ref readonly var p = ref ps[i];
             if (p.Shape != ParticleShape.Streak) continue;
-            if (!begun) { Rlgl.SetTexture(_tex[(int)EffectTextures.Kind.Glow].Id); begun = true; }
+            if (!begun) { Rlgl.SetTexture(Tex(EffectTextures.Kind.Glow)); begun = true; }
             float speed = p.Velocity.Length();
             var axis = speed > 1e-4f ? p.Velocity / speed : Vector3.UnitY;
             float len = MathF.Max(p.Size, speed * 0.025f);
@@ -143,7 +145,7 @@ sealed class EffectsRenderer : IDisposable
     void DrawTracers(ReadOnlySpan<Tracer> ts, Vector3 eye)
     {
         if (ts.Length == 0) return;
-        Rlgl.SetTexture(_tex[(int)EffectTextures.Kind.Glow].Id);
+        Rlgl.SetTexture(Tex(EffectTextures.Kind.Glow));
         for (int i = 0; i < ts.Length; i++)
         {
             ref readonly var t = ref ts[i];

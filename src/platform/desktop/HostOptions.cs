@@ -21,6 +21,10 @@ public sealed class HostOptions
     public bool VSync = true;
     /// <summary>The command line chose the window mode or vsync, which then win over the saved options.</summary>
     public bool WindowModeGiven, VSyncGiven;
+    /// <summary>A fixed render scale for this run (percent), over the saved setting and the automatic one.</summary>
+    public int? RenderScalePercent;
+    /// <summary>Anti-aliasing for this run, over the saved setting.</summary>
+    public Zolta.Engine.AntialiasingMode? Antialiasing;
 
     public const string Usage = """
         Usage: ZoltaCommando [options]
@@ -33,6 +37,8 @@ public sealed class HostOptions
           --screenshot FILE     render --frames frames, save a PNG of the window to FILE and exit
           --frames N            frames to render before the screenshot (default 60)
           --no-vsync            do not wait for the display's refresh
+          --render-scale N      draw the 3D scene at N % of the window (50-100) instead of the saved or automatic scale
+          --msaa auto|on|off    anti-aliasing for this run (auto: off on a software GL driver)
           --bench [SECONDS]     development: measure the renderer against plain raylib drawing
           --help                show this list
         """;
@@ -61,6 +67,15 @@ public sealed class HostOptions
                 case "--frames":
                     if (!Int(args, ref i, 1, 1_000_000, out o.Frames, out error)) return null;
                     framesGiven = true;
+                    break;
+                case "--render-scale":
+                    if (!Int(args, ref i, Zolta.Engine.GraphicsSettings.MinScalePercent, Zolta.Engine.GraphicsSettings.MaxScalePercent, out int pct, out error)) return null;
+                    o.RenderScalePercent = pct;
+                    break;
+                case "--msaa":
+                    if (!Text(args, ref i, out var aa, out error)) return null;
+                    o.Antialiasing = aa switch { "auto" => Zolta.Engine.AntialiasingMode.Auto, "on" => Zolta.Engine.AntialiasingMode.On, "off" => Zolta.Engine.AntialiasingMode.Off, _ => null };
+                    if (o.Antialiasing == null) { error = $"--msaa must be auto, on or off, not '{aa}'"; return null; }
                     break;
                 case "--data-dir":
                     if (!Text(args, ref i, out o.DataDir, out error)) return null;

@@ -27,6 +27,9 @@ public static class Program
             Environment.SetEnvironmentVariable(AppPaths.EnvironmentVariable, dir);
         }
         AppPaths.OpenLogFile();
+        StartupClock.Mark("main");
+        // The 3D scene's patterns are made on other threads while the window opens.
+        SceneRenderer.StartPatterns();
         Log.Debug($"{DesktopHost.Title} starting, data folder {AppPaths.DataDir}");
         try
         {
@@ -43,8 +46,6 @@ public static class Program
     static int RunGame(HostOptions options)
     {
         GameEntry.Register();
-        // Synthesise every sound off the main thread now, so the first shot of a level does not stall a frame.
-        System.Threading.Tasks.Task.Run(() => { try { SoundBank.Preload(); } catch (Exception e) { Log.Warning($"Sound preload failed: {e.Message}"); } });
         DemoScenes.Register();
         HostIoScenes.Register();
         string scene = options.Scene ?? GameEntry.FirstScene ?? DemoScenes.RenderTest;
@@ -54,14 +55,21 @@ public static class Program
             return 2;
         }
         using var host = new DesktopHost(options);
+        StartupClock.Mark("registered");
         if (!host.Open()) return 3;
+        // Every sound is synthesised off the main thread once the first screen shows, so the first shot of a
+        // level does not stall a frame; a sound asked for sooner is made on the spot.
+        host.FirstFrameShown += () => Task.Run(() => { try { SoundBank.Preload(); } catch (Exception e) { Log.Warning($"Sound preload failed: {e.Message}"); } });
         host.StartRuntime();
         HostIo.Install(host);
         // The saved options, unless the command line chose otherwise.
         GameSettings.Apply();
         if (options.WindowModeGiven) Display.Fullscreen = options.Fullscreen;
         if (options.VSyncGiven) Display.VSync = options.VSync;
+        if (options.Antialiasing is AntialiasingMode aa) GraphicsSettings.Antialiasing = aa;
+        StartupClock.Mark("io");
         host.Runtime.LoadSceneNow(scene);
+        StartupClock.Mark("scene");
         if (options.ScreenshotPath == null)
         {
             host.RunLoop();

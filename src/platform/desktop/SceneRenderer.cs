@@ -38,6 +38,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     Color _lastTint;
     Vector3 _lastScale;
     bool _cullOff;
+    float _pixelScale = 1f;
 
     /// <summary>Draw calls issued for meshes in the last frame (static batches and renderers).</summary>
     public int DrawCalls { get; private set; }
@@ -77,11 +78,39 @@ public sealed unsafe class SceneRenderer : IDisposable
         _skySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
         _skySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
 
-        foreach (var kind in Enum.GetValues<TextureKind>())
-            _patterns[(int)kind] = UploadTexture(kind == TextureKind.None ? WhiteTile() : ProceduralTextures.Generate(kind), kind == TextureKind.None ? 4 : ProceduralTextures.Size, true);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        _effects.Load();
+        // Patterns and effect sprites are uploaded when first drawn: a first screen without a 3D scene does not wait for them.
+        StartPatterns();
+    }
+
+    static Task<Color32[][]> _patternPixels;
+
+    /// <summary>
+    /// Starts generating the surface patterns on the thread pool, each kind in parallel (any time, even before
+    /// the window opens); the renderer uploads each one the first time a material asks for it.
+    /// </summary>
+    public static void StartPatterns()
+    {
+        if (_patternPixels != null) return;
+        _patternPixels = Task.Run(() =>
+        {
+            var kinds = Enum.GetValues<TextureKind>();
+            var all = new Color32[kinds.Length][];
+            Parallel.For(0, kinds.Length, i => all[i] = kinds[i] == TextureKind.None ? WhiteTile() : ProceduralTextures.Generate(kinds[i]));
+            return all;
+        });
+    }
+
+    RlTexture Pattern(TextureKind kind)
+    {
+        int k = (int)kind;
+        if ((uint)k >= (uint)_patterns.Length) k = 0;
+        var t = _patterns[k];
+        if (t.Id != 0) return t;
+        StartPatterns();
+        var px = _patternPixels.Result[k];
+        return _patterns[k] = UploadTexture(px, k == 0 ? 4 : ProceduralTextures.Size, true);
     }
 
     static Color32[] WhiteTile()
@@ -105,9 +134,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         return tex;
     }
 
-    /// <summary>Draws every enabled camera of the world into the current frame.</summary>
-    public void Draw(RenderWorld world, EffectsSystem effects, int screenWidth, int screenHeight)
+    /// <summary>Whether the world has an enabled camera to draw (else a frame is only cleared).</summary>
+    public bool HasCameras(RenderWorld world)
     {
+        if (world == null) return false;
+        world.SortedCameras(_cameras);
+        return _cameras.Count > 0;
+    }
+
+    /// <summary>
+    /// Draws every enabled camera of the world into the current target, <paramref name="screenWidth"/> ×
+    /// <paramref name="screenHeight"/> pixels; <paramref name="pixelScale"/> maps the cameras' window rectangles onto it.
+    /// </summary>
+    public void Draw(RenderWorld world, EffectsSystem effects, int screenWidth, int screenHeight, float pixelScale = 1f)
+    {
+        _pixelScale = pixelScale;
         DrawCalls = 0;
         Culled = 0;
         _meshes.BeginFrame();
@@ -132,7 +173,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawCamera(Camera cam, RenderWorld world, EffectsSystem effects, int sw, int sh)
     {
         var rect = cam.PixelRect;
-        int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
+        float ps = _pixelScale;
+        int x = (int)MathF.Round(rect.X * ps), y = (int)MathF.Round(rect.Y * ps);
+        int w = Math.Min((int)MathF.Round(rect.Width * ps), sw - x), h = Math.Min((int)MathF.Round(rect.Height * ps), sh - y);
         if (w <= 0 || h <= 0) return;
         bool full = x == 0 && y == 0 && w == sw && h == sh;
         var t = cam.Transform;
@@ -260,7 +303,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (ReferenceEquals(m, _lastMaterial) && tint == _lastTint && scale == _lastScale) return;
         var c = m.Color * tint;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _patterns[(int)m.Texture];
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = Pattern(m.Texture);
         if (!ReferenceEquals(m, _lastMaterial))
         {
             Raylib.SetShaderValue(_shader, _locTiling, m.Tiling, ShaderUniformDataType.Float);

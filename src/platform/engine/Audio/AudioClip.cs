@@ -6,14 +6,55 @@ public sealed class AudioClip
     AudioClip(string name, float[] samples, int channels, int sampleRate)
     {
         Name = name ?? "";
-        Samples = samples;
+        _samples = samples;
         Channels = channels;
         SampleRate = sampleRate;
     }
 
+    float[] _samples;
+    Task<float[]> _pending;
+
     public string Name { get; }
-    /// <summary>Interleaved samples (left, right, left, … for stereo).</summary>
-    public float[] Samples { get; }
+    /// <summary>Interleaved samples (left, right, left, … for stereo); for a deferred clip, waits until they are made.</summary>
+    public float[] Samples
+    {
+        get
+        {
+            var s = _samples;
+            if (s != null) return s;
+            s = _pending.GetAwaiter().GetResult();
+            _samples = s;
+            return s;
+        }
+    }
+
+    /// <summary>Whether the samples are there without waiting.</summary>
+    public bool IsReady => _samples != null || _pending.IsCompletedSuccessfully;
+
+    /// <summary>
+    /// A clip whose samples <paramref name="make"/> produces on the thread pool, starting now: whoever reads
+    /// <see cref="Samples"/> first waits only for what is left. Made sounds that no one plays cost no main-thread time.
+    /// </summary>
+    public static AudioClip Deferred(string name, int channels, int sampleRate, Func<float[]> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        Check(channels, sampleRate);
+        var clip = new AudioClip(name, null, channels, sampleRate);
+        clip._pending = Task.Run(() =>
+        {
+            var samples = make() ?? throw new InvalidOperationException($"sound '{name}' made no samples");
+            int whole = samples.Length - samples.Length % channels;
+            if (whole != samples.Length) Array.Resize(ref samples, whole);
+            return samples;
+        });
+        return clip;
+    }
+
+    static void Check(int channels, int sampleRate)
+    {
+        if (channels < 1 || channels > MaxChannels) throw new ArgumentOutOfRangeException(nameof(channels), channels, $"1 to {MaxChannels} channels");
+        if (sampleRate < MinSampleRate || sampleRate > MaxSampleRate) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "unsupported sample rate");
+    }
     public int Channels { get; }
     public int SampleRate { get; }
     /// <summary>Samples per channel.</summary>
@@ -28,8 +69,7 @@ public sealed class AudioClip
     public static AudioClip FromPcm(string name, float[] samples, int channels, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(samples);
-        if (channels < 1 || channels > MaxChannels) throw new ArgumentOutOfRangeException(nameof(channels), channels, $"1 to {MaxChannels} channels");
-        if (sampleRate < MinSampleRate || sampleRate > MaxSampleRate) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "unsupported sample rate");
+        Check(channels, sampleRate);
         int whole = samples.Length - samples.Length % channels;
         if (whole != samples.Length) Array.Resize(ref samples, whole);
         return new AudioClip(name, samples, channels, sampleRate);
