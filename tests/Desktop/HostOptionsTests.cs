@@ -1,4 +1,5 @@
 using Zolta.Desktop;
+using Zolta.Engine;
 
 namespace Zolta.Tests.Desktop;
 
@@ -39,6 +40,9 @@ public class HostOptionsTests
     [InlineData("--frames 10", "needs --screenshot")]
     [InlineData("--screenshot a.png --frames -1", "whole number")]
     [InlineData("--colour red", "unknown option")]
+    [InlineData("--render-scale 40", "whole number from 50 to 100")]
+    [InlineData("--render-scale 101", "whole number from 50 to 100")]
+    [InlineData("--msaa 8x", "auto, on or off")]
     public void Mistakes_are_refused_with_a_reason(string line, string reason)
     {
         var o = HostOptions.Parse(line.Split(' '), out var error);
@@ -56,11 +60,23 @@ public class HostOptionsTests
         Assert.Equal(seconds, o.BenchSeconds);
     }
 
+    [Theory]
+    [InlineData("--render-scale 70", 70, null)]
+    [InlineData("--msaa on", null, AntialiasingMode.On)]
+    [InlineData("--msaa off --render-scale 50", 50, AntialiasingMode.Off)]
+    [InlineData("--msaa auto", null, AntialiasingMode.Auto)]
+    public void Render_scale_and_anti_aliasing_can_be_fixed_for_a_run(string line, int? scale, AntialiasingMode? aa)
+    {
+        var o = HostOptions.Parse(line.Split(' '), out var error);
+        Assert.Null(error);
+        Assert.Equal((scale, aa), (o.RenderScalePercent, o.Antialiasing));
+    }
+
     [Fact]
     public void Help_lists_every_option()
     {
         Assert.True(HostOptions.Parse(new[] { "--help" }, out _).Help);
-        foreach (var opt in new[] { "--windowed", "--fullscreen", "--width", "--height", "--data-dir", "--scene", "--screenshot", "--frames", "--help", "--bench" })
+        foreach (var opt in new[] { "--windowed", "--fullscreen", "--width", "--height", "--data-dir", "--scene", "--screenshot", "--frames", "--help", "--bench", "--render-scale", "--msaa" })
             Assert.Contains(opt, HostOptions.Usage);
     }
 }

@@ -114,4 +114,29 @@ public class AudioClipTests
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.FromPcm("x", new float[4], channels, rate));
     }
+
+    [Fact]
+    public void A_deferred_clip_is_made_off_the_calling_thread_once_and_reads_like_a_made_one()
+    {
+        int calls = 0, thread = -1;
+        var gate = new ManualResetEventSlim();
+        var clip = AudioClip.Deferred("late", 2, 22050, () =>
+        {
+            gate.Wait();
+            Interlocked.Increment(ref calls);
+            thread = Environment.CurrentManagedThreadId;
+            return new float[] { 0.1f, 0.2f, 0.3f, 0.4f, 0.5f };
+        });
+        Assert.False(clip.IsReady);
+        Assert.Equal(("late", 2, 22050), (clip.Name, clip.Channels, clip.SampleRate));
+        gate.Set();
+        // A trailing half frame is dropped, as for a clip made from samples at once.
+        Assert.Equal(new[] { 0.1f, 0.2f, 0.3f, 0.4f }, clip.Samples);
+        Assert.Equal(2, clip.FrameCount);
+        Assert.True(clip.IsReady);
+        _ = clip.Samples;
+        Assert.Equal(1, calls);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.Deferred("bad", 0, 22050, () => new float[2]));
+    }
 }

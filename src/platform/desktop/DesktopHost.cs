@@ -186,8 +186,12 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Bench probe: off, the frame draws no 3D scene (what the rest of the frame costs).</summary>
+    internal bool DrawSceneEnabled = true;
+
     void DrawScene()
     {
+        if (!DrawSceneEnabled) { Raylib.ClearBackground(RlColor.Black); return; }
         var world = Runtime.FindSystem<RenderWorld>();
         var effects = Runtime.FindSystem<EffectsSystem>();
         try

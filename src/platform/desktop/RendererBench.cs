@@ -3,70 +3,163 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Zolta.Engine;
+using Zolta.Game;
 using RlColor = Raylib_cs.Color;
 
 namespace Zolta.Desktop;
 
 /// <summary>
-/// The --bench mode: frames per second for 2,000 lit boxes and 50 posed soldiers drawn by our host (engine tick
-/// included), then the same meshes drawn by plain raylib calls in one loop with the same shader.
+/// The --bench mode: frames per second of the real screens (the main menu, level 1, the sniper scope on
+/// level 3, level 20) and of a synthetic scene (2,000 lit boxes, 50 posed soldiers), each drawn by our host
+/// (engine tick and UI included) at full resolution, by plain raylib calls drawing the same meshes with the
+/// same shader at the same resolution, with 4× multisampling, and with the automatic render scale; then
+/// where level 20's and the menu's frames go. Runs are short turns taken in rotation, best turn each, so a
+/// busy machine slows whichever run it lands on rather than one column.
 /// </summary>
 static class RendererBench
 {
     public const string SceneName = "HostBench";
     public const int Boxes = 2000, Soldiers = 50;
+    const int Turns = 4;
+
+    sealed record Case(string Label, string Scene, int Level, bool Play, bool Scope);
+
+    static readonly Case[] Cases =
+    {
+        new("main menu", "MainMenu", 0, false, false),
+        new("level 1", "ZoltaGame", 0, true, false),
+        new("level 3, sniper scope", "ZoltaGame", 2, true, true),
+        new("level 20", "ZoltaGame", 19, true, false),
+        new($"{Boxes} boxes + {Soldiers} soldiers", SceneName, 0, false, false),
+    };
 
     public static int Run(HostOptions options)
     {
         options.VSync = false;
+        // The bench never touches the player's saved data.
+        Prefs.OpenInMemory();
+        Prefs.SetInt(PrefKeysLocal.UserContest, 2);
+        Prefs.SetInt(PrefKeysLocal.TotalLevels, 20);
+        GameEntry.Register();
         if (!SceneRegistry.Has(SceneName)) SceneRegistry.Register(SceneName, BuildScene);
         using var host = new DesktopHost(options);
         if (!host.Open()) return 3;
         host.StartRuntime();
-        host.Runtime.LoadSceneNow(SceneName);
-        float seconds = options.BenchSeconds;
-        Console.WriteLine($"bench: {Boxes} boxes, {Soldiers} soldiers, {host.Width}x{host.Height}, {seconds:0.#} s per renderer in 5 turns, best turn each");
+        HostIo.Install(host);
+        host.InputPump = null; // no real devices: the bench presses what it needs itself
+        float seconds = Math.Max(options.BenchSeconds, 1f);
+        float turn = seconds / Turns;
+        Console.WriteLine(F($"bench: {host.Width}x{host.Height}, GL {host.GlRenderer}{(host.SoftwareGl ? " (software)" : "")}; {Turns} turns of {turn:0.##} s per column, best turn"));
+        Console.WriteLine(F($"bench: target {GraphicsSettings.TargetFrameRate} fps for the automatic scale; anti-aliasing {GraphicsSettings.Antialiasing} = {(GraphicsSettings.WantsMultisample(host.SoftwareGl) ? "4x" : "off")} here"));
+        Console.WriteLine(F($"{"scene",-28} {"ours",8} {"raw",8} {"ours/raw",9} {"ours 4xAA",10} {"auto scale",16}"));
 
-        host.RunLoop(30);
-        var raw = new RawScene(host.Runtime);
-        for (int i = 0; i < 10; i++) raw.Frame();
-        // Short runs taken in turn, best of each: a busy machine slows whichever run it lands on.
-        const int rounds = 5;
-        double ours = 0, unbatched = 0, rawFps = 0;
-        int oursCalls = 0, unbatchedCalls = 0;
-        for (int r = 0; r < rounds; r++)
+        foreach (var c in Cases)
         {
-            host.Renderer.BatchStatic = true;
-            ours = Math.Max(ours, Measure(host, seconds / rounds, () => host.Frame()));
-            oursCalls = host.Renderer.DrawCalls;
-            host.Renderer.BatchStatic = false;
-            unbatched = Math.Max(unbatched, Measure(host, seconds / rounds, () => host.Frame()));
-            unbatchedCalls = host.Renderer.DrawCalls;
-            rawFps = Math.Max(rawFps, Measure(host, seconds / rounds, raw.Frame));
+            Enter(host, c);
+            var raw = new RawScene(host);
+            for (int i = 0; i < 5; i++) raw.Frame();
+            double ours = 0, rawFps = 0, msaa = 0, auto = 0;
+            float autoScale = 1f;
+            for (int t = 0; t < Turns; t++)
+            {
+                ours = Math.Max(ours, Measure(turn, () => host.Frame(), fixedScale: 100, aa: AntialiasingMode.Off, host));
+                rawFps = Math.Max(rawFps, Measure(turn, raw.Frame, null, null, host));
+                msaa = Math.Max(msaa, Measure(turn, () => host.Frame(), 100, AntialiasingMode.On, host));
+                // The automatic scale settles from full scale first; its turn is measured after.
+                double a = Measure(turn + (t == 0 ? 2f : 0.5f), () => host.Frame(), null, AntialiasingMode.Off, host, warm: t == 0 ? 2f : 0.5f);
+                if (a > auto) { auto = a; autoScale = host.SceneScale; }
+            }
+            raw.Dispose();
+            Console.WriteLine(F($"{c.Label,-28} {ours,8:0.0} {rawFps,8:0.0} {ours / Math.Max(rawFps, 1e-9) * 100,8:0}% {msaa,10:0.0} {auto,9:0.0} ({autoScale * 100:0}%)"));
         }
-        host.Renderer.BatchStatic = true;
-        raw.Dispose();
 
-        Console.WriteLine(Line("ours", ours, oursCalls));
-        Console.WriteLine(Line("ours without static batching", unbatched, unbatchedCalls));
-        Console.WriteLine(Line("raw raylib", rawFps, raw.DrawCalls));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio ours/raw: {ours / Math.Max(rawFps, 1e-9) * 100:0.#} %"));
+        foreach (var c in new[] { Cases[3], Cases[0] }) Breakdown(host, c, turn);
+        HostIo.Uninstall(host);
         return 0;
     }
 
-    static string Line(string what, double fps, int calls) =>
-        string.Create(CultureInfo.InvariantCulture, $"{what}: {fps:0.0} fps ({calls} draw calls a frame)");
-
-    static double Measure(DesktopHost host, float seconds, Action frame)
+    /// <summary>Where one screen's frame goes: whole frame against the same frame with parts left out or made cheap.</summary>
+    static void Breakdown(DesktopHost host, Case c, float turn)
     {
+        Enter(host, c);
+        var ui = host.UiRenderer;
+        var probes = new (string label, Action on, Action off, int? scale)[]
+        {
+            ("whole frame", null, null, 100),
+            ("no UI", () => host.UiRenderer = null, () => host.UiRenderer = ui, 100),
+            ("no 3D scene", () => host.DrawSceneEnabled = false, () => host.DrawSceneEnabled = true, 100),
+            ("flat shading", () => host.Renderer.FlatShading = true, () => host.Renderer.FlatShading = false, 100),
+            ("scene at 50 %", null, null, 50),
+            ("scene at 70 %", null, null, 70),
+            ("4x anti-aliasing", null, null, -100),
+        };
+        var best = new double[probes.Length];
+        for (int t = 0; t < Turns; t++)
+            for (int i = 0; i < probes.Length; i++)
+            {
+                var p = probes[i];
+                p.on?.Invoke();
+                int s = Math.Abs(p.scale ?? 100);
+                var aa = p.scale < 0 ? AntialiasingMode.On : AntialiasingMode.Off;
+                best[i] = Math.Max(best[i], Measure(turn, () => host.Frame(), s, aa, host));
+                p.off?.Invoke();
+            }
+        double whole = 1000.0 / best[0];
+        var parts = new List<string>();
+        for (int i = 0; i < probes.Length; i++)
+        {
+            double ms = 1000.0 / best[i];
+            parts.Add(i == 0 ? F($"{ms:0.00} ms") : F($"{probes[i].label} {ms:0.00} ms ({ms - whole:+0.00;-0.00})"));
+        }
+        Console.WriteLine(F($"where the frame goes, {c.Label}: {string.Join("; ", parts)}"));
+    }
+
+    static void Enter(DesktopHost host, Case c)
+    {
+        Prefs.SetInt(PrefKeysLocal.SelectedLevel, c.Level);
+        host.Runtime.LoadSceneNow(c.Scene);
+        host.FixedFrameTime = 1f / 60f;
+        host.RunLoop(host.FramesDrawn + 20);
+        if (c.Play)
+        {
+            // Past the briefing card, into play.
+            var start = SceneObject.Find("StartButton")?.GetComponent<Button>();
+            start?.OnClick.Invoke();
+            host.RunLoop(host.FramesDrawn + 30);
+        }
+        if (c.Scope)
+        {
+            SceneObject.FindFirst<InputControl>()?.Zoom_UI(true);
+            host.RunLoop(host.FramesDrawn + 60);
+        }
+        host.FixedFrameTime = null;
+    }
+
+    static double Measure(float seconds, Action frame, int? fixedScale, AntialiasingMode? aa, DesktopHost host, float warm = 0f)
+    {
+        host.Options.RenderScalePercent = fixedScale;
+        if (aa is AntialiasingMode mode) GraphicsSettings.Antialiasing = mode;
+        if (fixedScale == null) host.ScaleController.Reset();
         var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < warm) frame();
+        sw.Restart();
         int frames = 0;
-        while (sw.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
+        while (sw.Elapsed.TotalSeconds < seconds - warm && !Raylib.WindowShouldClose())
         {
             frame();
             frames++;
         }
+        GraphicsSettings.Antialiasing = AntialiasingMode.Auto;
+        host.Options.RenderScalePercent = null;
         return frames / Math.Max(sw.Elapsed.TotalSeconds, 1e-9);
+    }
+
+    static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    // Keys the bench sets in its in-memory store.
+    static class PrefKeysLocal
+    {
+        public const string UserContest = "UserContest", TotalLevels = "TotalLevels", SelectedLevel = "SelectedLevel";
     }
 
     public static void BuildScene()
@@ -97,61 +190,84 @@ static class RendererBench
         }
     }
 
-    /// <summary>The bench scene's meshes, uploaded again and drawn one by one with DrawMesh, no culling or batching.</summary>
+    /// <summary>
+    /// The screen's meshes as they stand, uploaded again and drawn one by one with DrawMesh from the main
+    /// camera, with the same shader, patterns and lighting: no culling, batching, sky, effects or UI.
+    /// </summary>
     sealed unsafe class RawScene : IDisposable
     {
-        readonly List<(Raylib_cs.Mesh mesh, Matrix4x4 world, RlColor color)> _draws = new();
-        readonly Dictionary<Zolta.Engine.Mesh, Raylib_cs.Mesh> _uploaded = new();
+        readonly List<(Raylib_cs.Mesh mesh, Matrix4x4 world, RlColor color, Raylib_cs.Texture2D tex)> _draws = new();
+        readonly List<Raylib_cs.Mesh> _uploaded = new();
         readonly Raylib_cs.Material _material;
         readonly Raylib_cs.Shader _shader;
         readonly Camera3D _camera;
+        readonly Matrix4x4 _projection;
+        readonly RlColor _clear;
         public int DrawCalls => _draws.Count;
 
-        public RawScene(Runtime runtime)
+        public RawScene(DesktopHost host)
         {
-            var world = runtime.FindSystem<RenderWorld>();
-            Add(world.StaticRenderers);
-            Add(world.DynamicRenderers);
+            var world = host.Runtime.FindSystem<RenderWorld>();
+            var cache = new Dictionary<Zolta.Engine.Mesh, Raylib_cs.Mesh[]>(ReferenceEqualityComparer.Instance);
+            Add(world.StaticRenderers, cache, host.Renderer);
+            Add(world.DynamicRenderers, cache, host.Renderer);
             _shader = Raylib.LoadShaderFromMemory(Shaders.SurfaceVertex, Shaders.SurfaceFragment);
             _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
             _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
             Set("sunDir", RenderSettings.SunDirection);
-            Set("sunColor", new Vector3(1f, 0.96f, 0.88f));
-            Set("ambientColor", new Vector3(0.42f, 0.45f, 0.5f));
-            Set("skyColor", new Vector3(0.5f, 0.65f, 0.85f));
-            Set("groundColor", new Vector3(0.45f, 0.43f, 0.38f));
-            Set("fogColor", new Vector3(0.72f, 0.78f, 0.84f));
-            Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogParams"), new Vector4(1, 60, 320, 0), ShaderUniformDataType.Vec4);
+            Set("sunColor", V3(RenderSettings.SunColor));
+            Set("ambientColor", V3(RenderSettings.AmbientColor));
+            Set("skyColor", V3(Zolta.Engine.Color.Lerp(RenderSettings.SkyHorizonColor, RenderSettings.SkyTopColor, 0.5f)));
+            Set("groundColor", V3(RenderSettings.SkyGroundColor));
+            Set("fogColor", V3(RenderSettings.FogColor));
+            Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogParams"),
+                new Vector4((float)RenderSettings.Fog, RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity), ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "tiling"), 0.5f, ShaderUniformDataType.Float);
             Set("patternScale", Vector3.One);
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _shader;
-            var t = Camera.Main.Transform;
-            _camera = new Camera3D { Position = t.Position, Target = t.Position + t.Forward, Up = t.Up, FovY = 60f, Projection = CameraProjection.Perspective };
+            var cam = Camera.Main;
+            var t = cam.Transform;
+            _camera = new Camera3D { Position = t.Position, Target = t.Position + t.Forward, Up = t.Up, FovY = cam.FieldOfView, Projection = CameraProjection.Perspective };
+            _projection = SceneRenderer.GlProjection(cam.FieldOfView, (float)host.Width / host.Height, cam.NearClip, cam.FarClip);
+            _clear = SceneRenderer.ToRl(cam.ClearColor);
             Set("viewPos", t.Position);
         }
 
+        static Vector3 V3(Zolta.Engine.Color c) => new(c.R, c.G, c.B);
+
         void Set(string name, Vector3 v) => Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, name), v, ShaderUniformDataType.Vec3);
 
-        void Add(IReadOnlyList<MeshRenderer> list)
+        void Add(IReadOnlyList<MeshRenderer> list, Dictionary<Zolta.Engine.Mesh, Raylib_cs.Mesh[]> cache, SceneRenderer renderer)
         {
             foreach (var r in list)
             {
-                if (r.Mesh == null || r.Material == null) continue;
-                if (!_uploaded.TryGetValue(r.Mesh, out var m)) _uploaded[r.Mesh] = m = GpuMeshCache.Upload(r.Mesh);
-                _draws.Add((m, Matrix4x4.Transpose(r.Transform.LocalToWorld), SceneRenderer.ToRl(r.Material.Color * r.Tint)));
+                if (!r.Visible || r.Mesh == null || r.Material == null || r.Material.Transparent) continue;
+                if (!cache.TryGetValue(r.Mesh, out var parts))
+                {
+                    var pieces = MeshSplitter.Split(r.Mesh);
+                    parts = new Raylib_cs.Mesh[pieces.Count];
+                    for (int i = 0; i < parts.Length; i++) _uploaded.Add(parts[i] = GpuMeshCache.Upload(pieces[i]));
+                    cache[r.Mesh] = parts;
+                }
+                var world = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+                var color = SceneRenderer.ToRl(r.Material.Color * r.Tint);
+                var tex = renderer.PatternTexture(r.Material.Texture);
+                foreach (var p in parts) _draws.Add((p, world, color, tex));
             }
         }
 
         public void Frame()
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new RlColor(120, 160, 210, 255));
+            Raylib.ClearBackground(_clear);
             Raylib.BeginMode3D(_camera);
+            Rlgl.SetMatrixProjection(_projection);
             for (int i = 0; i < _draws.Count; i++)
             {
                 var d = _draws[i];
                 _material.Maps[0].Color = d.color;
+                _material.Maps[0].Texture = d.tex;
                 Raylib.DrawMesh(d.mesh, _material, d.world);
             }
             Raylib.EndMode3D();
@@ -160,7 +276,7 @@ static class RendererBench
 
         public void Dispose()
         {
-            foreach (var m in _uploaded.Values) Raylib.UnloadMesh(m);
+            foreach (var m in _uploaded) Raylib.UnloadMesh(m);
             Raylib.UnloadShader(_shader);
         }
     }

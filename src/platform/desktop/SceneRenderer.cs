@@ -47,6 +47,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int StaticBatchCount => _batches.Count;
     /// <summary>Off: static renderers are drawn one by one like the rest (for comparison).</summary>
     public bool BatchStatic = true;
+    /// <summary>Bench probe: every surface in its plain colour, no lighting, patterns or fog (what the shading costs).</summary>
+    internal bool FlatShading;
+    RlShader _flat;
 
     public void Load()
     {
@@ -83,6 +86,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Patterns and effect sprites are uploaded when first drawn: a first screen without a 3D scene does not wait for them.
         StartPatterns();
     }
+
+    internal RlTexture PatternTexture(TextureKind kind) => Pattern(kind);
 
     static Task<Color32[][]> _patternPixels;
 
@@ -291,6 +296,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             _cullOff = twoSided;
         }
         var rlWorld = Matrix4x4.Transpose(world);
+        if (FlatShading && _flat.Id == 0) _flat = Raylib.LoadShaderFromMemory(Shaders.SurfaceVertex, Shaders.FlatFragment);
+        _material.Shader = FlatShading ? _flat : _shader;
         for (int i = 0; i < parts.Length; i++)
         {
             Raylib.DrawMesh(parts[i], _material, rlWorld);
@@ -351,7 +358,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>An OpenGL perspective matrix in the row order raylib reads (clip depth -1..1).</summary>
-    static Matrix4x4 GlProjection(float fovDegrees, float aspect, float near, float far)
+    internal static Matrix4x4 GlProjection(float fovDegrees, float aspect, float near, float far)
     {
         near = MathF.Max(near, 1e-3f);
         far = MathF.Max(far, near + 0.01f);
@@ -374,5 +381,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var t in _patterns) if (t.Id != 0) Raylib.UnloadTexture(t);
         if (_shader.Id != 0) Raylib.UnloadShader(_shader);
         if (_sky.Id != 0) Raylib.UnloadShader(_sky);
+        if (_flat.Id != 0) Raylib.UnloadShader(_flat);
     }
 }

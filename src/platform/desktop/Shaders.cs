@@ -85,6 +85,15 @@ static class Shaders
         }
         """;
 
+    /// <summary>Bench probe: the surface's plain colour.</summary>
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = vec4((colDiffuse * fragColor).rgb, 1.0); }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -1,0 +1,103 @@
+using Zolta.Desktop;
+using Zolta.Engine;
+
+namespace Zolta.Tests.Desktop;
+
+public class RenderQualityTests : IDisposable
+{
+    public RenderQualityTests()
+    {
+        Prefs.OpenInMemory();
+        GraphicsSettings.Reset();
+    }
+
+    public void Dispose()
+    {
+        GraphicsSettings.Reset();
+        Prefs.Close();
+    }
+
+    const double Target = 1.0 / 60;
+
+    /// <summary>Feeds frames whose sampled work takes <paramref name="work"/>(scale) seconds for a while; returns the scale reached.</summary>
+    static float Run(RenderScaleController c, Func<float, double> work, double seconds, float ceiling = 1f)
+    {
+        for (double t = 0; t < seconds; t += 1.0 / 60)
+            c.Update(work(c.Scale), Target, ceiling, 1.0 / 60);
+        return c.Scale;
+    }
+
+    [Fact]
+    public void The_automatic_scale_falls_while_frames_run_over_and_settles_where_they_fit()
+    {
+        var c = new RenderScaleController();
+        // 6 ms that do not scale plus 24 ms of pixels at full scale: fits at about 64 %.
+        Func<float, double> work = s => 0.006 + 0.024 * s * s;
+        float settled = Run(c, work, 10);
+        Assert.InRange(work(settled), 0, Target * 1.02);
+        Assert.InRange(settled, 0.55f, 0.7f);
+        // It stays put rather than swinging between two steps.
+        var seen = new HashSet<float>();
+        for (int i = 0; i < 600; i++) { c.Update(work(c.Scale), Target, 1f, 1.0 / 60); seen.Add(c.Scale); }
+        Assert.True(seen.Count <= 2, $"scales seen: {string.Join(", ", seen)}");
+    }
+
+    [Fact]
+    public void The_automatic_scale_climbs_back_to_full_when_frames_get_cheap_and_never_leaves_its_range()
+    {
+        var c = new RenderScaleController();
+        Assert.Equal(RenderScaleController.MinScale, Run(c, _ => 0.2, 10), 3);
+        Assert.Equal(1f, Run(c, _ => 0.004, 30), 3);
+        // Under a lower ceiling, and with unsampled frames in between, it keeps within it.
+        for (int i = 0; i < 600; i++) c.Update(i % 4 == 0 ? 0.004 : null, Target, 0.8f, 1.0 / 60);
+        Assert.Equal(0.8f, c.Scale, 3);
+    }
+
+    [Theory]
+    [InlineData(null, null, null, 100, true, AntialiasingMode.Auto)]
+    [InlineData(70, 0, 2, 70, false, AntialiasingMode.On)]
+    [InlineData(10, 1, 1, 50, true, AntialiasingMode.Off)]
+    [InlineData(500, 5, 9, 100, true, AntialiasingMode.Auto)]
+    [InlineData(-3, null, -1, 50, true, AntialiasingMode.Auto)]
+    public void Saved_display_quality_is_read_back_and_values_out_of_range_are_brought_into_it(
+        int? scale, int? auto, int? aa, int wantScale, bool wantAuto, AntialiasingMode wantAa)
+    {
+        if (scale is int s) Prefs.SetInt(GraphicsPrefs.RenderScaleKey, s);
+        if (auto is int a) Prefs.SetInt(GraphicsPrefs.RenderScaleAutoKey, a);
+        if (aa is int m) Prefs.SetInt(GraphicsPrefs.AntialiasingKey, m);
+        GraphicsPrefs.Load();
+        Assert.Equal((wantScale, wantAuto, wantAa), (GraphicsSettings.RenderScalePercent, GraphicsSettings.AutoRenderScale, GraphicsSettings.Antialiasing));
+
+        GraphicsPrefs.Save();
+        GraphicsSettings.Reset();
+        GraphicsPrefs.Load();
+        Assert.Equal((wantScale, wantAuto, wantAa), (GraphicsSettings.RenderScalePercent, GraphicsSettings.AutoRenderScale, GraphicsSettings.Antialiasing));
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("", false)]
+    public void Anti_aliasing_on_auto_is_off_only_where_the_driver_draws_on_the_cpu(string renderer, bool software)
+    {
+        Assert.Equal(software, GlNative.IsSoftwareRenderer(renderer));
+        Assert.Equal(!software, GraphicsSettings.WantsMultisample(GlNative.IsSoftwareRenderer(renderer)));
+        GraphicsSettings.Antialiasing = AntialiasingMode.On;
+        Assert.True(GraphicsSettings.WantsMultisample(software));
+        GraphicsSettings.Antialiasing = AntialiasingMode.Off;
+        Assert.False(GraphicsSettings.WantsMultisample(software));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f, 1280, 720)]
+    [InlineData(1280, 720, 0.5f, 640, 360)]
+    [InlineData(1281, 721, 0.7f, 897, 505)]
+    [InlineData(3, 3, 0.01f, 1, 1)]
+    public void The_scaled_scene_target_keeps_the_window_shape(int w, int h, float scale, int tw, int th)
+    {
+        Assert.Equal((tw, th), SceneTarget.ScaledSize(w, h, scale));
+    }
+}
