@@ -1,5 +1,6 @@
 using Zolta.Desktop;
 using Zolta.Engine;
+using Zolta.Game;
 
 namespace Zolta.Tests.Desktop;
 
@@ -14,6 +15,11 @@ public class RenderQualityTests : IDisposable
     public void Dispose()
     {
         GraphicsSettings.Reset();
+        Display.FrameRateCap = 0;
+        Display.Fullscreen = false;
+        Display.VSync = true;
+        Display.ShowFps = false;
+        Display.FullscreenToggled = null;
         Prefs.Close();
     }
 
@@ -54,24 +60,34 @@ public class RenderQualityTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, null, null, 100, true, AntialiasingMode.Auto)]
-    [InlineData(70, 0, 2, 70, false, AntialiasingMode.On)]
-    [InlineData(10, 1, 1, 50, true, AntialiasingMode.Off)]
-    [InlineData(500, 5, 9, 100, true, AntialiasingMode.Auto)]
-    [InlineData(-3, null, -1, 50, true, AntialiasingMode.Auto)]
-    public void Saved_display_quality_is_read_back_and_values_out_of_range_are_brought_into_it(
-        int? scale, int? auto, int? aa, int wantScale, bool wantAuto, AntialiasingMode wantAa)
+    [InlineData(null, null, null, 0, 100, true, AntialiasingMode.Auto, 60)]
+    [InlineData(70, 0, 2, 30, 70, false, AntialiasingMode.On, 30)]
+    [InlineData(10, 1, 1, 144, 100, true, AntialiasingMode.Off, 144)]
+    [InlineData(500, 5, 9, 0, 100, true, AntialiasingMode.Auto, 60)]
+    [InlineData(-3, null, -1, 0, 100, true, AntialiasingMode.Auto, 60)]
+    public void Saved_display_quality_reaches_the_host_and_damaged_values_read_as_defaults(
+        int? scale, int? auto, int? aa, int cap, int wantScale, bool wantAuto, AntialiasingMode wantAa, int wantTarget)
     {
-        if (scale is int s) Prefs.SetInt(GraphicsPrefs.RenderScaleKey, s);
-        if (auto is int a) Prefs.SetInt(GraphicsPrefs.RenderScaleAutoKey, a);
-        if (aa is int m) Prefs.SetInt(GraphicsPrefs.AntialiasingKey, m);
-        GraphicsPrefs.Load();
-        Assert.Equal((wantScale, wantAuto, wantAa), (GraphicsSettings.RenderScalePercent, GraphicsSettings.AutoRenderScale, GraphicsSettings.Antialiasing));
+        if (scale is int s) Prefs.SetInt(PrefKeys.OptRenderScale, s);
+        if (auto is int a) Prefs.SetInt(PrefKeys.OptRenderScaleAuto, a);
+        if (aa is int m) Prefs.SetInt(PrefKeys.OptAntialiasing, m);
+        Prefs.SetInt(PrefKeys.OptFrameRateCap, cap);
+        GameSettings.ApplyDisplay();
+        Assert.Equal((wantScale, wantAuto, wantAa, wantTarget),
+            (GraphicsSettings.RenderScalePercent, GraphicsSettings.AutoRenderScale, GraphicsSettings.Antialiasing, GraphicsSettings.TargetFrameRate));
+    }
 
-        GraphicsPrefs.Save();
-        GraphicsSettings.Reset();
-        GraphicsPrefs.Load();
-        Assert.Equal((wantScale, wantAuto, wantAa), (GraphicsSettings.RenderScalePercent, GraphicsSettings.AutoRenderScale, GraphicsSettings.Antialiasing));
+    [Fact]
+    public void Display_quality_written_by_a_settings_screen_is_clamped_and_kept()
+    {
+        GameSettings.RenderScale = 20;
+        GameSettings.AutoRenderScale = false;
+        GameSettings.Antialiasing = (AntialiasingMode)7;
+        Assert.Equal((50, false, AntialiasingMode.Auto), (GameSettings.RenderScale, GameSettings.AutoRenderScale, GameSettings.Antialiasing));
+        GameSettings.RenderScale = 85;
+        GameSettings.Antialiasing = AntialiasingMode.On;
+        GameSettings.ApplyDisplay();
+        Assert.Equal((85, false, AntialiasingMode.On), (GraphicsSettings.RenderScalePercent, GraphicsSettings.AutoRenderScale, GraphicsSettings.Antialiasing));
     }
 
     [Theory]

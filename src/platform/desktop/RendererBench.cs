@@ -38,8 +38,8 @@ static class RendererBench
         options.VSync = false;
         // The bench never touches the player's saved data.
         Prefs.OpenInMemory();
-        Prefs.SetInt(PrefKeysLocal.UserContest, 2);
-        Prefs.SetInt(PrefKeysLocal.TotalLevels, 20);
+        Prefs.SetInt(PrefKeys.UserContest, 2);
+        Prefs.SetInt(PrefKeys.TotalLevels, 20);
         GameEntry.Register();
         if (!SceneRegistry.Has(SceneName)) SceneRegistry.Register(SceneName, BuildScene);
         using var host = new DesktopHost(options);
@@ -116,7 +116,7 @@ static class RendererBench
 
     static void Enter(DesktopHost host, Case c)
     {
-        Prefs.SetInt(PrefKeysLocal.SelectedLevel, c.Level);
+        Prefs.SetInt(PrefKeys.SelectedLevel, c.Level);
         host.Runtime.LoadSceneNow(c.Scene);
         host.FixedFrameTime = 1f / 60f;
         host.RunLoop(host.FramesDrawn + 20);
@@ -155,12 +155,6 @@ static class RendererBench
     }
 
     static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
-
-    // Keys the bench sets in its in-memory store.
-    static class PrefKeysLocal
-    {
-        public const string UserContest = "UserContest", TotalLevels = "TotalLevels", SelectedLevel = "SelectedLevel";
-    }
 
     public static void BuildScene()
     {
