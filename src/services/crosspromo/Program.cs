@@ -1,0 +1,20 @@
+namespace Zolta.CrossPromo;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && AdminCommands.IsCommand(args[0])) return AdminCommands.Run(args, Console.Out, Console.Error);
+        try
+        {
+            using var app = CrossPromoServer.Build(args);
+            app.Run();
+            return 0;
+        }
+        catch (CatalogueException e)
+        {
+            Console.Error.WriteLine($"crosspromo: {e.Message}");
+            return 2;
+        }
+    }
+}
