@@ -167,7 +167,9 @@ public class CutSceneTimelineTests
         run.Controller.openParachuteButton();
         Assert.True(run.RunUntilLanded());
         Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(keys, Prefs.Store.Count);
+        // Only the quick-start note that the flight has been seen is added.
+        Assert.Equal(1, Prefs.GetInt("FlightSeen"));
+        Assert.Equal(keys + 1, Prefs.Store.Count);
         Assert.Equal(5, Prefs.GetInt("SelectedLevel"));
     }
 }

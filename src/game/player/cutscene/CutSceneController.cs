@@ -27,15 +27,38 @@ public sealed class CutSceneController : Component
     public const string HelicopterTag = "helicop";
     public const string FlyerTag = "Flyer";
 
+    [NoCopy] bool _introOver;
+
+    /// <summary>The intro flight is still playing (Skip is offered while it is, once the player has seen it).</summary>
+    public bool InIntro => !_introOver;
+
     public override void Start()
     {
         selectedLevel = Prefs.GetInt(PrefKeys.SelectedLevel);
-        StartSequence(Intro());
+        // The player's option: straight to the helicopter over the drop point.
+        if (GameSettings.AlwaysSkipFlight) SkipIntro();
+        else StartSequence(Intro());
+    }
+
+    /// <summary>Ends the intro flight now: the fade to the drop point follows at once.</summary>
+    public void SkipIntro()
+    {
+        if (_introOver) return;
+        _introOver = true;
+        StopAllSequences();
+        StartSequence(EndOfIntro());
     }
 
     IEnumerator Intro()
     {
         yield return Wait.Seconds(IntroSeconds);
+        _introOver = true;
+        GameSettings.FlightSeen = true;
+        StartSequence(EndOfIntro());
+    }
+
+    IEnumerator EndOfIntro()
+    {
         fadeImage.GetComponent<Animator>().SetBool("fade", true);
         yield return Wait.Seconds(FadeSeconds);
         fadeImage.GetComponent<Animator>().SetBool("fade", false);

@@ -80,6 +80,10 @@ public static class CutSceneScene
         controller.openParachuteBtn = ui.OpenGroup;
         ui.JumpButton.BindTap(controller.jumpNow);
         ui.OpenButton.BindTap(controller.openParachuteButton);
+        var skip = ui.Canvas.SceneObject.AddComponent<FlightSkip>();
+        skip.controller = controller;
+        skip.skipGroup = ui.SkipGroup;
+        skip.skipButton = ui.SkipButton;
 
         AdsSceneKit.AddAdsController();
         return parts;

@@ -17,6 +17,8 @@ public sealed class CutSceneUi
     public SceneObject OpenGroup;
     public TouchButton OpenButton;
     public Label JumpCaption, OpenCaption;
+    public SceneObject SkipGroup;
+    public TouchButton SkipButton;
     public SceneObject Fade;
     public UIImage FadeImage;
 
@@ -36,6 +38,7 @@ public sealed class CutSceneUi
         (ui.OpenGroup, ui.OpenButton, ui.OpenCaption) = Group(t, "OpenParachuteButton", OpenCaptionText, "OPEN PARACHUTE", "", "Space / E", OpenColour);
         ui.JumpGroup.SetActive(false);
         ui.OpenGroup.SetActive(false);
+        (ui.SkipGroup, ui.SkipButton) = Skip(t);
 
         var keys = ui.Canvas.SceneObject.AddComponent<CutSceneKeys>();
         keys.jumpButton = ui.JumpButton;
@@ -127,6 +130,31 @@ public sealed class CutSceneUi
         b.Icon = icon ?? "";
         b.KeyHint = keyHint;
         return (group, b, caption);
+    }
+
+    /// <summary>"Skip" at the top right, for a flight already seen.</summary>
+    static (SceneObject group, TouchButton button) Skip(Transform canvas)
+    {
+        var o = new SceneObject("SkipButton", canvas);
+        o.AddComponent<UIRect>().SetAnchored(new Vector2(1f, 0f), new Vector2(-40f, 108f), new Vector2(220f, 76f), new Vector2(1f, 0f));
+        var bg = o.AddComponent<UIImage>();
+        bg.Sprite = Sprite.Named("pill");
+        bg.Color = new Color(0f, 0f, 0f, 0.6f);
+        var txt = new SceneObject("Text", o.Transform);
+        txt.AddComponent<UIRect>().Stretch(16f, 0f, 16f, 0f);
+        var l = txt.AddComponent<Label>();
+        l.Text = "SKIP  >>";
+        l.FontSize = 32f;
+        l.Bold = true;
+        l.Alignment = TextAnchor.MiddleCenter;
+        l.Wrap = false;
+        l.Color = Color.White;
+        l.Shadow = true;
+        KeyBadge(o.Transform, "Esc / Enter");
+        var b = o.AddComponent<TouchButton>();
+        b.KeyHint = "Esc / Enter";
+        o.SetActive(false);
+        return (o, b);
     }
 
     /// <summary>The key to press, on a dark tag hanging under the button's right end (the button fills it in).</summary>
