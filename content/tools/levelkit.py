@@ -280,8 +280,16 @@ class Level:
 
     # ---- actors ----
 
-    def set_start(self, x, z, yaw, y=0.0):
+    def set_start(self, x, z, yaw, y=0.0, shelter=None):
+        """Where the player begins. On the ground a chest-high ruin shelters the spot on three sides, so
+        the fight starts when the player steps out, not before (sniper posts stand in the open)."""
         self.start = {"position": vec(x, y, z), "yaw": rnd(yaw % 360)}
+        if shelter is None:
+            shelter = y == 0.0
+        if shelter:
+            for lx, lz, size in ((0, -2.2, (5.0, 1.3, 0.5)), (-2.5, -0.8, (0.5, 1.3, 2.3)), (2.5, -0.8, (0.5, 1.3, 2.3))):
+                ox, oz = rot(yaw, lx, lz)
+                self.block("box", x + ox, y, z + oz, size, "rock", yaw, name="Ruin")
 
     def set_drop(self, x, z, yaw=0.0, altitude=55.0):
         self.drop = {"position": vec(x, altitude, z), "yaw": rnd(yaw)}
@@ -324,6 +332,10 @@ class Level:
             "weapon": 5,
             "uniform": self.uniform,
         }
+        if y > 2.0:
+            # A lookout on a roof or a tower has the player in sight from far off; he fires slowly, so
+            # crossing his ground costs health but the player has time to close in or find cover.
+            base["fireRate"] = rnd(1.2 - 0.3 * d)
         for k, v in tune.items():
             base[k] = v
         s.update(base)

@@ -6,9 +6,10 @@ using Zolta.Game;
 namespace Zolta.Tests.Levels;
 
 /// <summary>
-/// Lines of fire in the shipped levels, on the built level: a soldier at each place he fires from (his post,
-/// or each waypoint he stops at once alerted) must not have his own cover in the way. From his muzzle toward
+/// Lines of fire in the shipped levels, on the built level. A soldier at each place he fires from (his post,
+/// or each waypoint he stops at once alerted) must not have his own cover in the way: from his muzzle toward
 /// the ground the player can walk to around him, the shot must clear what stands within a few metres of him.
+/// And on a ground level nobody can shoot the player where he starts: the fight begins when he steps out.
 /// </summary>
 public class ContentLineOfFireTests
 {
@@ -70,5 +71,38 @@ public class ContentLineOfFireTests
             }
         }
         Assert.True(problems.Count == 0, $"{layout.Name}:\n" + string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndexes))]
+    public void No_soldier_can_shoot_the_player_where_a_ground_level_starts(int i)
+    {
+        if (MissionTable.Load()[0].Levels[i].isSniperLevel) return; // a sniper post trades shots by design
+        using var h = new HeadlessRunner();
+        var design = LevelBuilder.Build(i);
+        design.LevelObj.SetActive(true);
+        h.Frame();
+        var layout = design.LevelObj.GetComponent<LevelRoot>().Layout;
+        var target = design.PlayerStartPose.Position + new Vector3(0f, TerroristAI.AimHeight, 0f);
+        var problems = new List<string>();
+        foreach (var ai in design.LevelObj.GetComponentsInChildren<TerroristAI>(true))
+        {
+            float muzzle = ai.muzzle.IsAlive() ? ai.muzzle.Transform.Position.Y - ai.Transform.Position.Y : 1.3f;
+            var spots = new List<Vector3> { ai.Transform.Position };
+            for (int k = 0; k < ai.wayPoints.ChildCount; k++) spots.Add(ai.wayPoints.GetChild(k).Position);
+            foreach (var spot in spots)
+            {
+                // Standing or raised to fire, the gun is between the hip and the shoulder.
+                foreach (float height in new[] { muzzle, 1.5f })
+                {
+                    var from = spot + new Vector3(0f, height, 0f);
+                    var to = target - from;
+                    float len = to.Length();
+                    if (len > TerroristAI.ShotRange) continue;
+                    if (!Physics.Raycast(from, to / len, len - 0.5f, WorldMask)) { problems.Add($"{ai.Name} from {spot} ({len:F0} m)"); break; }
+                }
+            }
+        }
+        Assert.True(problems.Count == 0, $"{layout.Name}: the start is in the line of fire of\n" + string.Join("\n", problems));
     }
 }

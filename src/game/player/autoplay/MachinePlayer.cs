@@ -28,6 +28,8 @@ public sealed class MachinePlayer
         & ~(1 << Layers.Pickup) & ~(1 << Layers.Effects) & ~(1 << Layers.Trigger);
     static readonly int WorldMask = SightMask & ~(1 << Layers.NPCs);
 
+    static readonly bool TraceShots = Environment.GetEnvironmentVariable("ZOLTA_AUTOPLAY_SHOTS") == "1";
+
     readonly InputControl _input;
     readonly TouchJoystick _stick;
     readonly TouchPad _pad;
@@ -52,7 +54,7 @@ public sealed class MachinePlayer
     Vector2 _unstickAxis;
     float _lastHealth = 100f, _hurtAt = -100f;
     Vector3 _coverPoint;
-    float _coverUntil;
+    float _coverUntil, _coverAt;
     bool _triggerDown, _underFire;
     int _visibleCount;
     Vector2 _lastStep, _prevStep;
@@ -61,6 +63,7 @@ public sealed class MachinePlayer
     Transform _pickup;
     float _pickupStarted = -1f;
     readonly List<Transform> _seenRecently = new();
+    readonly Dictionary<Transform, float> _lastSeen = new();
 
     public MachinePlayer(bool sniperLevel, int seed = 1)
     {
@@ -99,7 +102,7 @@ public sealed class MachinePlayer
         var p = _body.Position;
         var g = Gun;
         return $"t={_now:F1} at=({p.X:F1},{p.Y:F1},{p.Z:F1}) yaw={_look.yaw:F0} {_mode} hp={Health:F0} target={_target?.SceneObject.Name ?? "-"}"
-            + $" seen={_targetSeenFor:F1} gun={g?.displayName} {g?.bulletsLeft}/{g?.ammo} zoom={_input.zoomHold} path={_path.Corners.Count}";
+            + $" seen={_targetSeenFor:F1} vis={_visibleCount} gun={g?.displayName} {g?.bulletsLeft}/{g?.ammo} zoom={_input.zoomHold} path={_path.Corners.Count}";
     }
 
     /// <summary>One frame's decisions, made before the frame runs.</summary>
@@ -125,35 +128,45 @@ public sealed class MachinePlayer
         bool underFire = _now - _hurtAt < 1.2f;
         _underFire = underFire;
         // Shot at while hurt, outnumbered, or with no round ready: hide first, fight from there.
-        bool exposed = health < HurtHealth || !GunReady || _visibleCount >= 2;
+        bool exposed = health < HurtHealth || !GunReady || _visibleCount >= 2 || (visible != null && !InReach(distance));
         if (_mode != Mode.Cover && underFire && exposed && FindCover(out _coverPoint))
         {
             _mode = Mode.Cover;
-            _coverUntil = _now + 6f;
+            _coverAt = _now;
+            _coverUntil = _now + 20f;
         }
 
         if (_mode == Mode.Cover)
         {
             float d = Flat(_coverPoint - _body.Position).Length();
-            if (_now > _coverUntil || (d < 0.8f && _now - _hurtAt > 2f && GunReady)) _mode = Mode.Hunt;
-            else if (d > 0.8f)
+            bool arrived = d < 0.8f;
+            bool targetInReach = visible != null && InReach(distance);
+            // Hit again where it should be safe: the shooter has moved, find a better spot.
+            if (arrived && underFire && _now - _coverAt > 1.5f && FindCover(out var better))
             {
-                SetGoal(_coverPoint);
-                Steer(dt, sprint: true);
-                if (visible != null) AimAndFire(aimPoint, distance, dt, allowFire: true);
-                else LookAlongPath(dt);
-                return;
+                _coverPoint = better;
+                _coverAt = _now;
+                arrived = false;
             }
-            else
+            // Safe for a while and nobody in reach from here: go after them again.
+            bool done = _now - _hurtAt > 3f && GunReady && !targetInReach;
+            if (_now < _coverUntil && !done)
             {
-                Stand();
+                if (!arrived)
+                {
+                    SetGoal(_coverPoint);
+                    Steer(dt, sprint: true);
+                }
+                else Stand();
                 if (visible != null) AimAndFire(aimPoint, distance, dt, allowFire: true);
+                else if (!arrived) LookAlongPath(dt);
                 else LookToward(NearestMarker(out _)?.Position ?? _coverPoint, dt);
                 return;
             }
+            _mode = Mode.Hunt;
         }
 
-        if (visible != null && (distance < FightRange || underFire || !GoalReachable(visible.Position)))
+        if (visible != null && InReach(distance) && (distance < FightRange || underFire || !GoalReachable(visible.Position)))
         {
             _mode = Mode.Fight;
             Stand();
@@ -161,8 +174,8 @@ public sealed class MachinePlayer
             return;
         }
 
-        // Ammunition running low, or a pickup close by: go and take it.
-        if (WantPickup(out var pickup))
+        // Ammunition running low, or a pickup close by while nobody is shooting: go and take it.
+        if ((_now - _hurtAt > 4f || RoundsLeft() < 30) && WantPickup(out var pickup))
         {
             _mode = Mode.Pickup;
             float away = Flat(pickup.Position - _body.Position).Length();
@@ -193,7 +206,7 @@ public sealed class MachinePlayer
         _pickupStarted = -1f;
         var marker = visible != null ? visible : NearestMarker(out _);
         if (marker == null) { Stand(); ReleaseTrigger(); return; }
-        SetGoal(marker.Position);
+        SetGoal(ApproachPoint(marker.Position));
         // Far off: run; closing in: walk so the soldier comes into view before he is on us.
         Steer(dt, sprint: Flat(marker.Position - _body.Position).Length() > 35f && health > HurtHealth);
         if (visible != null) AimAndFire(aimPoint, distance, dt, allowFire: distance < FightRange * 1.6f);
@@ -221,6 +234,7 @@ public sealed class MachinePlayer
             bool headFirst = _sniper || d < FightRange;
             if (!SeePart(t, headFirst, out var point) && !SeePart(t, !headFirst, out point)) continue;
             _visibleCount++;
+            _lastSeen[t] = _now;
             if (d >= distance) continue;
             best = t;
             aim = point;
@@ -281,14 +295,24 @@ public sealed class MachinePlayer
         // The view moved last frame only as the thumb moved it: the kick of the last shot has settled.
         var drift = _look.LastDelta - _prevStep;
         steady &= MathF.Abs(drift.X) < tolerance * 0.5f && MathF.Abs(drift.Y) < tolerance * 0.5f;
-        // Out of the gun's reach a shot only gives the player away: its cone must fit a chest there.
-        bool inReach = gun.IsMelee ? distance < gun.range : gun.CurrentSpread * MathX.Deg2Rad * distance < 0.7f && distance < gun.range;
-        bool ready = allowFire && inReach && onMark && steady && _targetSeenFor >= EyeContactDelay && gun.bulletsLeft > 0 && !gun.IsReloading;
-        if (ready && !_triggerDown && Environment.GetEnvironmentVariable("ZOLTA_AUTOPLAY_SHOTS") == "1")
+        bool ready = allowFire && InReach(distance) && onMark && steady && _targetSeenFor >= EyeContactDelay && gun.bulletsLeft > 0 && !gun.IsReloading;
+        if (ready && !_triggerDown && TraceShots)
             Console.WriteLine($"shot t={_now:F2} d={distance:F0} err=({dYaw:F3},{dPitch:F3}) tol={tolerance:F3} spread={gun.CurrentSpread:F3} blend={gun.AimBlend:F2} drift={drift} target={_target?.SceneObject.Name}");
         if (gun.semiAuto) _triggerDown = ready && !_triggerDown;
         else _triggerDown = ready;
         _input.Fire_UI(_triggerDown);
+    }
+
+    /// <summary>Out of the gun's reach a shot only gives the player away: its aimed cone must fit a chest there.</summary>
+    /// <summary>Shot at from afar, firing back is worth it with a cone twice that wide.</summary>
+    bool InReach(float distance)
+    {
+        var gun = Gun;
+        if (gun == null) return false;
+        if (gun.IsMelee) return distance < gun.range;
+        float cone = gun.spread * gun.aimSpreadFactor * MathX.Deg2Rad;
+        float mark = _now - _hurtAt < 3f ? 1.5f : 0.7f;
+        return cone * distance < mark && distance < gun.range;
     }
 
     void ReleaseTrigger()
@@ -438,7 +462,9 @@ public sealed class MachinePlayer
         {
             var t = _markers.TargetAt(i, out int kind);
             if (t == null || kind != OffScreenIndicator.Enemy) continue;
-            if (Vector3.Distance(t.Position, _body.Position) < 60f) _seenRecently.Add(t);
+            // Those in sight a moment ago (their muzzle flashes give them away), and anyone close.
+            bool seen = _lastSeen.TryGetValue(t, out float at) && _now - at < 3f;
+            if (seen || Vector3.Distance(t.Position, _body.Position) < 25f) _seenRecently.Add(t);
         }
         if (_seenRecently.Count == 0) return false;
         var here = _body.Position;
@@ -486,6 +512,15 @@ public sealed class MachinePlayer
         _hasGoal = true;
         _repathAt = _now + 0.5f;
         if (!NavMesh.CalculatePath(_body.Position, goal, NavMesh.AllAreas, _path)) _path.Clear();
+    }
+
+    /// <summary>Where to walk to get at a soldier: his spot, or the ground below a tower or roof he holds.</summary>
+    Vector3 ApproachPoint(Vector3 at)
+    {
+        if (GoalReachable(at)) return at;
+        var below = new Vector3(at.X, _body.Position.Y, at.Z);
+        if (NavMesh.SamplePosition(below, out var hit, 8f) && NavMesh.IsReachable(_body.Position, hit.Position)) return hit.Position;
+        return at;
     }
 
     bool GoalReachable(Vector3 at)

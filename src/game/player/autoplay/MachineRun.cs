@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zolta.Engine;
 using Zolta.Engine.Testing;
 using Zolta.FirstPersonKit;
@@ -60,6 +61,7 @@ public static class MachineRun
         float seconds = 0f;
         int frames = (int)(maxGameSeconds * 60f);
         bool won = false, lost = false;
+        float lastHealth = 100f;
         bool trace = Environment.GetEnvironmentVariable("ZOLTA_AUTOPLAY_TRACE") == "1";
         for (int f = 0; f < frames && !won && !lost; f++)
         {
@@ -67,6 +69,11 @@ public static class MachineRun
             h.Frame();
             tally.Count();
             if (trace && f % 60 == 0) Console.WriteLine(bot.Describe() + $" targets={manager.totalTarget}");
+            if (trace && manager.playerHealth < lastHealth)
+                foreach (var ai in SceneObject.FindAll<TerroristAI>())
+                    if (ai.muzzle.IsAlive() && ai.muzzle.ActiveSelf && !ai.isDead)
+                        Console.WriteLine($"  hit by {ai.Name} at {ai.Transform.Position} {ai._StartBehave}/{ai._AlertBehave} d={Vector3.Distance(ai.Transform.Position, weapons.Transform.Position):F0} player at {weapons.Transform.Position} muzzle {ai.muzzle.Transform.Position.Y - ai.Transform.Position.Y:F2} hit {ai.OnHit.Collider?.SceneObject.Name} at {ai.OnHit.Point}");
+            lastHealth = manager.playerHealth;
             if (manager.totalTarget > 0) seconds += Time.DeltaTime;
             won = controller._levelComplete.ActiveSelf;
             lost = controller._levelFailed.ActiveSelf;
