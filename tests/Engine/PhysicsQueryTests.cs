@@ -384,4 +384,31 @@ public class PhysicsQueryTests
             if (i % 3 == 0) h.Frame();
         }
     }
+
+    [Fact]
+    public void A_sync_visits_the_transforms_that_changed_not_every_collider()
+    {
+        using var h = new HeadlessRunner();
+        SceneObject carrier = null;
+        h.Runtime.Build(() =>
+        {
+            for (int i = 0; i < 50; i++) Box("crate" + i, new Vector3(-25 + i, 0.5f, -30), Vector3.One);
+            carrier = new SceneObject("carrier");
+            var part = new SceneObject("part", carrier.Transform);
+            part.Transform.LocalPosition = new Vector3(0, 1, 0);
+            part.AddComponent<SphereCollider>().Radius = 0.3f;
+            new SceneObject("no collider", carrier.Transform);
+        });
+        h.Frames(2);
+        var physics = h.Runtime.GetSystem<PhysicsSystem>();
+        Assert.Equal(0, physics.PendingMoves);
+        // Moving the carrier (which has no collider) changes the part's pose: that one transform waits for the sync.
+        carrier.Transform.Position = new Vector3(3, 0, -5);
+        carrier.Transform.Position = new Vector3(4, 0, -5);
+        Assert.Equal(1, physics.PendingMoves);
+        Physics.SyncTransforms();
+        Assert.Equal(0, physics.PendingMoves);
+        Assert.True(Physics.Raycast(new Vector3(4, 1, 0), -Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal("part", hit.Collider.Name);
+    }
 }

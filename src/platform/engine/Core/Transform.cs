@@ -19,6 +19,12 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or any ancestor; lets systems skip unmoved objects.</summary>
     public uint Version { get; private set; }
 
+    // The physics world of the colliders and bodies on this transform hears its first change after each
+    // sync, so a sync visits what moved instead of every collider.
+    internal PhysicsSystem _physics;
+    internal int _physicsUsers;
+    internal bool _physicsQueued;
+
     internal Transform(SceneObject owner) { _owner = owner; }
 
     public SceneObject SceneObject => _owner;
@@ -210,6 +216,7 @@ public sealed class Transform
     void MarkDirty()
     {
         Version++;
+        if (_physicsUsers > 0 && !_physicsQueued) _physics.QueueMoved(this);
         if (_dirty) { BumpChildren(); return; }
         _dirty = true;
         foreach (var c in _children) c.MarkDirty();

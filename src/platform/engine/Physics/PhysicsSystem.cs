@@ -28,6 +28,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly List<PhysicsBody> _followers = new();
     readonly List<CharacterMover> _movers = new();
     readonly List<Collider> _dirty = new();
+    /// <summary>Transforms of colliders and bodies changed since the last sync, each once.</summary>
+    readonly List<Transform> _moved = new();
     readonly Dictionary<ulong, Collider> _shapeOwners = new();
     readonly List<Collider> _scratchColliders = new();
     readonly List<Vector3> _meshVertices = new();
@@ -106,6 +108,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (c._system != null) return;
         c._system = this;
         if (c._id == 0) c._id = Collider.NextId();
+        Watch(c.Transform);
         c._index = _colliders.Count;
         _colliders.Add(c);
         c._shapeDirty = false;
@@ -130,6 +133,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             _colliders.RemoveAt(last);
         }
         if (c is CharacterMover m) _movers.Remove(m);
+        Unwatch(c.Transform);
         c._index = -1;
         c._system = null;
         c._shapeDirty = false;
@@ -294,6 +298,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var body = _world.CreateRigidBody();
         var pb = new PhysicsBody(this, body, rb, null);
         rb._pb = pb;
+        Watch(t);
         body.Position = t.Position;
         body.Orientation = t.Rotation;
         body.AffectedByGravity = rb.UseGravity;
@@ -345,6 +350,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         RemoveFollower(pb);
         _rigidbodies.Remove(pb);
         _world.Remove(pb.Jitter);
+        Unwatch(rb.Transform);
     }
 
     internal void RefreshMass(PhysicsBody pb)
@@ -365,6 +371,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             pb.StepPosition = pb.TargetPosition = body.Position;
             pb.StepRotation = pb.TargetRotation = body.Orientation;
             pb.SyncedVersion = t.Version - 1; // picks up the transform at the next sync
+            QueueMoved(t);
             AddFollower(pb);
         }
         else
@@ -413,13 +420,46 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         _syncedPhase = _phase;
         if (_dirty.Count > 0) ProcessDirty();
-        for (int i = 0; i < _rigidbodies.Count; i++) SyncRigidbody(_rigidbodies[i]);
-        for (int i = 0; i < _colliders.Count; i++)
+        // Only what changed since the last sync; a sync may move more (a rebuilt collider), so the count is re-read.
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.Transform.Version != c._syncedVersion) SyncCollider(c);
+            var t = _moved[i];
+            t._physicsQueued = false;
+            if (t._physics == this && t._physicsUsers > 0) SyncObject(t);
         }
+        _moved.Clear();
         if (_dirty.Count > 0) ProcessDirty();
+    }
+
+    void SyncObject(Transform t)
+    {
+        var comps = t.SceneObject._components;
+        // The body first, then the colliders on it, as a whole-world pass would.
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody rb && rb._pb != null && rb._pb.System == this) SyncRigidbody(rb._pb);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c._system == this && c._body != null && t.Version != c._syncedVersion) SyncCollider(c);
+    }
+
+    /// <summary>Transforms waiting for the next sync (what that sync will visit).</summary>
+    internal int PendingMoves => _moved.Count;
+
+    internal void QueueMoved(Transform t)
+    {
+        if (t._physicsQueued) return;
+        t._physicsQueued = true;
+        _moved.Add(t);
+    }
+
+    void Watch(Transform t)
+    {
+        if (t._physics != this) { t._physics = this; t._physicsUsers = 0; t._physicsQueued = false; }
+        t._physicsUsers++;
+    }
+
+    void Unwatch(Transform t)
+    {
+        if (t._physics == this && t._physicsUsers > 0) t._physicsUsers--;
     }
 
     void SyncRigidbody(PhysicsBody pb)
