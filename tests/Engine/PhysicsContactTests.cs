@@ -401,6 +401,36 @@ public class PhysicsContactTests
         Assert.Equal(new[] { "CollisionEnter wall", "CollisionExit wall" }, door.Lines);
     }
 
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    public void A_moved_collider_meeting_a_static_one_is_reported_to_whichever_side_listens(bool wallListens, bool crateListens, bool listenerAddedLate)
+    {
+        using var h = new HeadlessRunner();
+        BoxCollider wall = null, crate = null;
+        h.Runtime.Build(() =>
+        {
+            wall = Box("wall", new Vector3(3, 1, 0), new Vector3(0.5f, 2, 4));
+            crate = Box("crate", new Vector3(0, 1, 0), Vector3.One);
+        });
+        ContactLog Listen(BoxCollider c) => c.SceneObject.AddComponent<ContactLog>();
+        var wallLog = wallListens ? Listen(wall) : null;
+        var crateLog = crateListens ? Listen(crate) : null;
+        h.Frames(3);
+        if (listenerAddedLate)
+        {
+            // Moved once already with nobody listening; the wall starts listening before the crate reaches it.
+            crate.Transform.Position = new Vector3(0.5f, 1, 0);
+            h.Frames(2);
+            wallLog = Listen(wall);
+        }
+        crate.Transform.Position = new Vector3(2.6f, 1, 0);
+        h.Frames(3);
+        var log = wallLog ?? crateLog;
+        Assert.Equal(new[] { "CollisionEnter " + (log == wallLog ? "crate" : "wall") }, log.Lines);
+    }
+
     [Fact]
     public void A_body_asleep_inside_a_trigger_stays_inside_and_one_switched_on_inside_a_still_trigger_enters_it()
     {

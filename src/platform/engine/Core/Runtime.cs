@@ -291,8 +291,12 @@ public sealed class Runtime : IDisposable
         _pendingAwake.Clear();
     }
 
+    /// <summary>Bumped whenever a component is added or removed anywhere: caches of "who listens" go stale with it.</summary>
+    internal int ComponentStamp;
+
     internal void OnComponentAdded(Component c)
     {
+        ComponentStamp++;
         if (_buildDepth > 0) { _pendingAwake.Add(c); return; }
         if (c._owner.ActiveInHierarchy) Activate(c);
     }
@@ -426,6 +430,7 @@ public sealed class Runtime : IDisposable
         c.StopAllSequences();
         Invoker.RemoveFor(c);
         c._owner._components.Remove(c);
+        ComponentStamp++;
         _needsCompact = true;
     }
 

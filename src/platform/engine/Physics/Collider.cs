@@ -26,6 +26,9 @@ public abstract class Collider : Component
     [NoCopy] internal Quaternion _relRot;
     [NoCopy] internal bool _shapeDirty, _builtTrigger, _everMoved;
     [NoCopy] internal int _pairCount;
+    /// <summary>Whether a collision of this collider reaches a listener, as of <see cref="Runtime.ComponentStamp"/> <c>_hearsStamp</c>.</summary>
+    [NoCopy] internal bool _hears;
+    [NoCopy] internal int _hearsStamp = -1;
     /// <summary>Gather pass in which the collider was last added, rebuilt or reposed on its body.</summary>
     [NoCopy] internal int _movedStep;
 

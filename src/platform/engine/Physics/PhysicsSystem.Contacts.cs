@@ -253,7 +253,11 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Kinematic and moved colliders against static and kinematic ones: the solver makes no contacts there.</summary>
+    /// <summary>
+    /// Kinematic and moved colliders against static and kinematic ones: the solver makes no contacts there.
+    /// Only pairs someone hears are reported, so a moved collider that hears nothing is met from the side of
+    /// the few static or kinematic colliders that do, rather than by a search around every moved one.
+    /// </summary>
     void GatherKinematicOverlaps()
     {
         for (int f = 0; f < _followers.Count; f++)
@@ -262,11 +266,72 @@ public sealed partial class PhysicsSystem
             if (pb.Owner != null) CheckKinematicOverlaps(pb.Owner);
             else for (int i = 0; i < pb.Colliders.Count; i++) CheckKinematicOverlaps(pb.Colliders[i]);
         }
+        RefreshHearers();
+        for (int i = 0; i < _hearers.Count; i++) CheckMovedAround(_hearers[i]);
+    }
+
+    readonly List<Collider> _hearers = new();
+    int _hearersStamp = -1;
+    bool _hearersStale = true;
+
+    /// <summary>Static and kinematic colliders whose collisions reach a listener; rebuilt when components or the world changed.</summary>
+    void RefreshHearers()
+    {
+        int stamp = Runtime?.ComponentStamp ?? 0;
+        if (!_hearersStale && stamp == _hearersStamp) return;
+        _hearersStale = false;
+        _hearersStamp = stamp;
+        _hearers.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c._builtTrigger || c is CharacterMover || c._shapes == null || c._body == null || c._body.IsDynamic) continue;
+            if (Hears(c)) _hearers.Add(c);
+        }
+    }
+
+    bool Hears(Collider c)
+    {
+        int stamp = Runtime?.ComponentStamp ?? 0;
+        if (c._hearsStamp != stamp)
+        {
+            c._hears = HearsCollisions(c);
+            c._hearsStamp = stamp;
+        }
+        return c._hears;
+    }
+
+    /// <summary>Moved kinematic colliders that hear nothing, overlapping a collider that does.</summary>
+    void CheckMovedAround(Collider h)
+    {
+        if (h._shapes == null || h._system != this) return;
+        for (int s = 0; s < h._shapes.Length; s++)
+        {
+            var hs = h._shapes[s];
+            _proxies.Clear();
+            var box = hs.WorldBoundingBox;
+            _world.DynamicTree.Query(_proxies, box);
+            for (int i = 0; i < _proxies.Count; i++)
+            {
+                if (_proxies[i] is not RigidBodyShape shape) continue;
+                var c = ColliderOf(shape);
+                if (c == null || c == h || c._builtTrigger || c is CharacterMover || c._body == h._body || !c._body.Follows) continue;
+                if (Hears(c) || !MovedNow(c) || TouchedThisStep(c, h) || Ignores(c, h)) continue;
+                if (JBoundingBox.Disjoint(shape.WorldBoundingBox, box)) continue;
+                var ba = shape.RigidBody; var bb = hs.RigidBody;
+                if (NarrowPhase.MprEpa(shape, hs, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
+                        out JVector pA, out JVector pB, out JVector n, out float _, 0.05f))
+                    Touch(c, h, false, ((Vector3)pA + (Vector3)pB) * 0.5f, n);
+            }
+        }
+        _proxies.Clear();
     }
 
     void CheckKinematicOverlaps(Collider c)
     {
         if (c._builtTrigger || c is CharacterMover || c._shapes == null || !MovedNow(c)) return;
+        // What hears nothing is met from the side of those that hear (CheckMovedAround).
+        if (!Hears(c)) return;
         for (int s = 0; s < c._shapes.Length; s++)
         {
             var shape = c._shapes[s];
@@ -281,8 +346,7 @@ public sealed partial class PhysicsSystem
                 if (oc is CharacterMover || TouchedThisStep(c, oc) || Ignores(c, oc)) continue;
                 var otherBox = other.WorldBoundingBox;
                 if (JBoundingBox.Disjoint(box, otherBox)) continue;
-                // Body parts brushing the ground are the common case and nobody listens to them.
-                if (!HearsCollisions(c) && !HearsCollisions(oc)) continue;
+
                 var ba = shape.RigidBody; var bb = other.RigidBody;
                 if (NarrowPhase.MprEpa(shape, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
                         out JVector pA, out JVector pB, out JVector n, out float _, 0.05f))

@@ -183,6 +183,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         c._syncedParent = t.Parent;
         c._builtTrigger = c.IsTrigger;
         c._movedStep = _stamp + 1;
+        c._hearsStamp = -1;
+        _hearersStale = true;
 
         if (rb != null)
         {
@@ -249,6 +251,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         var pb = c._body;
         if (pb == null) return;
+        c._hearsStamp = -1;
+        _hearersStale = true;
         if (c._shapes != null)
             for (int i = 0; i < c._shapes.Length; i++) _shapeOwners.Remove(c._shapes[i].ShapeId);
         if (pb.Owner == c)
@@ -364,6 +368,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal void ApplyMotionType(PhysicsBody pb)
     {
         var body = pb.Jitter;
+        _hearersStale = true;
         if (pb.Rigidbody.IsKinematic)
         {
             body.MotionType = MotionType.Kinematic;
