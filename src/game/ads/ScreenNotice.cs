@@ -11,6 +11,8 @@ public sealed class ScreenNotice : Component
 {
     public const string ObjectName = "Screen Notice";
     public const float ShowSeconds = 2.5f;
+    /// <summary>For news the player must not miss (progress that cannot be saved).</summary>
+    public const float LongShowSeconds = 6f;
 
     public Label label;
     public SceneObject box;
@@ -20,22 +22,24 @@ public sealed class ScreenNotice : Component
 
     public static string LastText { get; private set; }
 
-    public static void Show(string text)
+    public static void Show(string text) => Show(text, ShowSeconds);
+
+    public static void Show(string text, float seconds)
     {
         LastText = text;
         Log.Debug("Notice: " + text);
         if (Runtime.Current == null) return;
         if (!_current.IsAlive() || _current.SceneObject.Runtime != Runtime.Current) _current = Build();
-        _current.Display(text);
+        _current.Display(text, seconds);
     }
 
     public bool IsShowing => box.IsAlive() && box.ActiveSelf;
 
-    void Display(string text)
+    void Display(string text, float seconds)
     {
         label.Text = text;
         box.SetActive(true);
-        _hideAt = Time.RealTimeSinceStartup + ShowSeconds;
+        _hideAt = Time.RealTimeSinceStartup + seconds;
     }
 
     // Real time: the notice must also go away while the game is paused.

@@ -17,6 +17,7 @@ public static class GameEntry
     {
         if (_registered) return;
         _registered = true;
+        SaveNotice.Present = static text => ScreenNotice.Show(text, ScreenNotice.LongShowSeconds);
         foreach (var type in typeof(GameEntry).Assembly.GetTypes())
             foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 foreach (var a in m.GetCustomAttributes<SceneBuilderAttribute>())

@@ -200,42 +200,44 @@ public class PrefsHostileFileTests : IDisposable
 
 public class SaveNoticeTests
 {
-
-
-    static Label FindNotice()
-    {
-        var all = new List<Label>();
-        Runtime.Current.CollectAll(all, includeInactive: false);
-        return all.FirstOrDefault(l => l.Text == SaveNotice.Message);
-    }
-
     [Fact]
-    public void A_failing_save_tells_the_player_once_over_every_scene_and_play_goes_on()
+    public void A_failing_save_tells_the_player_once_on_screen_over_every_scene_and_play_goes_on()
     {
         using var folder = new TempPrefsFolder();
+        Zolta.Game.GameEntry.Register();
         SceneRegistry.Register("NoticeScene", () => new SceneObject("thing"));
         using var h = new Zolta.Engine.Testing.HeadlessRunner();
         h.Runtime.GetSystem<SaveNotice>();
-        h.LoadScene("NoticeScene");
-        h.Frames(3);
-        Assert.Null(FindNotice());
+        var told = new List<string>();
+        var present = SaveNotice.Present;
+        SaveNotice.Present = text => { told.Add(text); present(text); };
+        try
+        {
+            h.LoadScene("NoticeScene");
+            h.Frames(3);
+            Assert.Empty(told);
 
-        Directory.CreateDirectory(folder.PrefsFile); // every replace fails from here on
-        Prefs.SetInt("TotalCash", 9);
-        Assert.False(Prefs.Save());
-        h.Frame();
-        Assert.NotNull(FindNotice());
-        h.LoadScene("NoticeScene");
-        h.Frame();
-        Assert.NotNull(FindNotice());
+            Directory.CreateDirectory(folder.PrefsFile); // every replace fails from here on
+            Prefs.SetInt("TotalCash", 9);
+            Assert.False(Prefs.Save());
+            h.Frame();
+            Assert.Equal([SaveNotice.Message], told);
+            var notice = SceneObject.FindFirst<Zolta.Game.ScreenNotice>();
+            Assert.True(notice.IsShowing);
+            Assert.Equal(SaveNotice.Message, notice.label.Text);
+            h.LoadScene("NoticeScene");
+            h.Frame();
+            Assert.True(notice.IsShowing);
 
-        h.RunRealSeconds(SaveNotice.ShowSeconds + 0.5f);
-        Assert.Null(FindNotice());
-        // Still failing, but the player has been told.
-        Prefs.SetInt("TotalCash", 10);
-        Assert.False(Prefs.Save());
-        h.Frames(5);
-        Assert.Null(FindNotice());
-        Assert.Equal(10, Prefs.GetInt("TotalCash"));
+            h.RunRealSeconds(Zolta.Game.ScreenNotice.LongShowSeconds + 0.5f);
+            Assert.False(notice.IsShowing);
+            // Still failing, but the player has been told.
+            Prefs.SetInt("TotalCash", 10);
+            Assert.False(Prefs.Save());
+            h.Frames(5);
+            Assert.Single(told);
+            Assert.Equal(10, Prefs.GetInt("TotalCash"));
+        }
+        finally { SaveNotice.Present = present; }
     }
 }
