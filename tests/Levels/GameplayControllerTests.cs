@@ -66,7 +66,7 @@ public class GameplayControllerTests
     [InlineData(1, 0, 2)]
     [InlineData(20, 19, 20)]
     [InlineData(19, 18, 20)]
-    [InlineData(0, 0, 0)]
+    [InlineData(0, 0, 2)] // a stored 0 reads as the one level always open
     public void Completing_the_highest_unlocked_level_unlocks_the_next_up_to_the_level_count_and_always_pays(int total, int played, int after)
     {
         using var f = new LevelFixture(selected: played, totalLevels: total, prefs: ("TotalCash", 40));

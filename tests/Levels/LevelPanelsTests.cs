@@ -67,14 +67,15 @@ public class LevelPanelsTests
     }
 
     [Fact]
-    public void A_result_panel_with_no_level_to_read_never_shows_its_buttons()
+    public void A_result_panel_with_a_selected_level_beyond_the_mission_reads_the_last_level_and_shows_its_buttons()
     {
         using var f = new LevelFixture();
         Prefs.SetInt("SelectedLevel", 42);
         f.CompletePanel.SetActive(true);
         f.H.RunGameSeconds(5f);
-        Assert.False(f.CompleteButton1.ActiveSelf);
-        Assert.Empty(f.Ads.Calls);
+        Assert.Equal("2000", f.CompleteCash.Text);
+        Assert.True(f.CompleteButton1.ActiveSelf);
+        Assert.Contains("ShowAd", f.Ads.Calls);
     }
 
     [Fact]

@@ -13,8 +13,8 @@ public sealed class VideoTasks : Component
 
     public override void Start()
     {
-        if (!Prefs.HasKey(PrefKeys.AdsCounter)) Prefs.SetInt(PrefKeys.AdsCounter, 0);
-        counterValue = Prefs.GetInt(PrefKeys.AdsCounter);
+        if (!Prefs.TryGetInt(PrefKeys.AdsCounter, out _)) Prefs.SetInt(PrefKeys.AdsCounter, 0);
+        counterValue = SavedProgress.Count(PrefKeys.AdsCounter);
     }
 
     public void WatchVideo() { }

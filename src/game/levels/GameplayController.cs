@@ -47,7 +47,7 @@ public sealed class GameplayController : Component
     public override void Awake()
     {
         if (!Prefs.HasKey(PrefKeys.Tutorial)) Prefs.SetString(PrefKeys.Tutorial, "NotDone");
-        if (!Testing) SelectedLevel = Prefs.GetInt(PrefKeys.SelectedLevel);
+        if (!Testing) SelectedLevel = SavedProgress.SelectedLevel;
         if (GameData.Instance.IsAlive()) _selectedLevel = GameData.Instance.getSelectedLevel(0, SelectedLevel);
         ShowLevelObjective();
         ActivateLevel(SelectedLevel);
@@ -56,7 +56,7 @@ public sealed class GameplayController : Component
     public override void Start()
     {
         LevelPause.ApplySavedSensitivity(SceneObject.FindFirst<SmoothLook>());
-        selectedLevelNumber = Prefs.GetInt(PrefKeys.SelectedLevel);
+        selectedLevelNumber = SavedProgress.SelectedLevel;
         var manager = GameManager.instance;
         if (!manager.IsAlive()) { Log.Error("GameplayController: no GameManager in the scene"); return; }
         manager.setCurrentLevel(_selectedLevel);
@@ -147,15 +147,15 @@ public sealed class GameplayController : Component
             return;
         }
         _completionBooked = true;
-        int t = Prefs.GetInt(PrefKeys.TotalLevels);
-        int s = Prefs.GetInt(PrefKeys.SelectedLevel);
+        int t = SavedProgress.UnlockedCount();
+        int s = SavedProgress.SelectedLevel;
         if (t - s == 1)
         {
             Prefs.SetInt(PrefKeys.TotalLevels, t + 1);
             int count = GameData.Instance.getSelectedMission(0).Levels.Length;
             if (Prefs.GetInt(PrefKeys.TotalLevels) >= count) Prefs.SetInt(PrefKeys.TotalLevels, count);
         }
-        Prefs.SetInt(PrefKeys.TotalCash, Prefs.GetInt(PrefKeys.TotalCash) + (_selectedLevel?.reward ?? 0));
+        SavedProgress.AddCash(_selectedLevel?.reward ?? 0);
         if (Array.IndexOf(RateUsLevels, selectedLevelNumber) >= 0) rateUsPanel_On();
         if (soundController.IsAlive()) soundController.GameComplete();
         // Both result panels can be raised by a last hit after the final kill; the win is what stands.
@@ -196,8 +196,8 @@ public sealed class GameplayController : Component
 
     public void OnContinueePressed()
     {
-        Prefs.SetInt(PrefKeys.SelectedLevel, Prefs.GetInt(PrefKeys.SelectedLevel) + 1);
-        if (Prefs.GetInt(PrefKeys.SelectedLevel) >= Prefs.GetInt(PrefKeys.TotalLevels)) Prefs.SetInt(PrefKeys.SelectedLevel, 0);
+        int next = SavedProgress.SelectedLevel + 1;
+        Prefs.SetInt(PrefKeys.SelectedLevel, next >= SavedProgress.UnlockedCount() ? 0 : next);
         LeaveTo(SceneName);
     }
 

@@ -17,7 +17,7 @@ public sealed class LevelComplete : Component
 
     public override void OnEnable()
     {
-        var level = GameData.Instance.getSelectedLevel(0, Prefs.GetInt(PrefKeys.SelectedLevel));
+        var level = GameData.Instance.getSelectedLevel(0, SavedProgress.SelectedLevel);
         if (CashReward != null) CashReward.Text = level.reward.ToString();
         Invoke("Delayads", 2f);
     }

@@ -11,7 +11,7 @@ public sealed class LevelFailed : Component
 
     public override void OnEnable()
     {
-        var level = GameData.Instance.getSelectedLevel(0, Prefs.GetInt(PrefKeys.SelectedLevel));
+        var level = GameData.Instance.getSelectedLevel(0, SavedProgress.SelectedLevel);
         if (CashReward != null) CashReward.Text = (level.reward / 2).ToString();
         Invoke("Delayads", 2f);
     }

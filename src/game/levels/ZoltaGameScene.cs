@@ -43,7 +43,7 @@ public static class ZoltaGameScene
 
         var levelsRoot = new SceneObject("Levels");
         // Only the level that will be played is built; the others' slots stay empty.
-        var levels = LevelBuilder.BuildSelected(Prefs.GetInt(PrefKeys.SelectedLevel), levelsRoot.Transform);
+        var levels = LevelBuilder.BuildSelected(SavedProgress.SelectedLevel, levelsRoot.Transform);
 
         var hud = LevelHudBuilder.Build();
         WireControls(hud, input, desktop, guns, rig, lookDrag);
@@ -128,7 +128,7 @@ public static class ZoltaGameScene
     /// <summary>The sky, fog and sun of the setting of the level that will be played.</summary>
     static void ApplyAmbience(LevelDesing[] levels, Light sun)
     {
-        int index = Prefs.GetInt(PrefKeys.SelectedLevel);
+        int index = SavedProgress.SelectedLevel;
         if (index < 0 || index >= levels.Length || levels[index] == null || !levels[index].LevelObj.IsAlive()) return;
         var root = levels[index].LevelObj.GetComponent<LevelRoot>();
         if (root?.Layout != null) LevelAmbience.Apply(root.Layout.Setting, sun);

@@ -10,9 +10,9 @@ public sealed class CashCounter : Component
 
     public override void Update()
     {
-        int cash = Prefs.GetInt(PrefKeys.TotalCash);
+        int cash = SavedProgress.Cash();
         if (cash == _shown || label == null) return;
         _shown = cash;
-        label.Text = cash.ToString();
+        Ui.ShowCash(label, cash);
     }
 }

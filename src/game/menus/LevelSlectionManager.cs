@@ -30,7 +30,7 @@ public sealed class LevelSlectionManager : Component
     IEnumerator UnlockStep()
     {
         yield return Wait.Seconds(0.5f);
-        firstUnlock = Prefs.GetInt(PrefKeys.UnlockNum);
+        firstUnlock = SavedProgress.Count(PrefKeys.UnlockNum, max: Math.Max(0, imageButton.Length - 1));
         imageButton[firstUnlock]?.SetActive(true);
         indexLevel = firstUnlock;
         once = false;

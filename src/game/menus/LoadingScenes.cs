@@ -47,7 +47,7 @@ public static class LoadingScenes
         AdsSceneKit.AddAdsController();
         AdsSceneKit.AddBannerController();
         var screen = Screen<loding1>("Level Loading Screen", "DEPLOYING", 2);
-        int index = Prefs.GetInt(PrefKeys.SelectedLevel);
+        int index = SavedProgress.SelectedLevel;
         var missions = GameData.Create().Missions;
         if (missions != null && missions.Length > 0 && index >= 0 && index < missions[0].Levels.Length)
         {

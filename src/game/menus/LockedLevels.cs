@@ -9,7 +9,7 @@ public sealed class LockedLevels : Component
 
     public override void Start()
     {
-        int unlocked = Prefs.GetInt(PrefKeys.UnlockNum);
+        int unlocked = SavedProgress.Count(PrefKeys.UnlockNum, max: SavedProgress.LevelCount - 1);
         for (int i = 0; i < locks.Length; i++) locks[i]?.SetActive(i > unlocked);
     }
 }

@@ -51,13 +51,13 @@ public sealed class UIManager : Component
         Monotization.LoadAds();
         Time.TimeScale = 1f;
         OpenMenu("MainMenu");
-        if (!Prefs.HasKey(PrefKeys.SelectedLevel)) Prefs.SetInt(PrefKeys.SelectedLevel, 0);
+        if (!Prefs.TryGetInt(PrefKeys.SelectedLevel, out _)) Prefs.SetInt(PrefKeys.SelectedLevel, 0);
         CollectLevelButtons();
         var mission = GameData.Instance.getSelectedMission(0);
         if (MissionTitleTxt != null) MissionTitleTxt.Text = mission.name;
         if (MissionDescriptionTxt != null) MissionDescriptionTxt.Text = mission.description;
         UpdateLevelsUI();
-        SelectLevel(Prefs.GetInt(PrefKeys.TotalLevels) - 1);
+        SelectLevel(SavedProgress.UnlockedCount() - 1);
     }
 
     public override void Update()
@@ -175,14 +175,14 @@ public sealed class UIManager : Component
         for (int i = 0; i < LevelButtons.Count; i++)
         {
             var image = LevelButtons[i]?.GetComponent<UIImage>();
-            if (image != null) image.Color = i < Prefs.GetInt(PrefKeys.TotalLevels) ? UnlockedColour : LockedColour;
+            if (image != null) image.Color = i < SavedProgress.UnlockedCount() ? UnlockedColour : LockedColour;
         }
     }
 
     public void unlock2()
     {
-        if (Prefs.GetInt(PrefKeys.TotalLevels) < 1) return;
-        for (int i = 0; i <= Prefs.GetInt(PrefKeys.TotalLevels) - 1 && i < levelHide.Length; i++)
+        int unlocked = SavedProgress.UnlockedCount();
+        for (int i = 0; i < unlocked && i < levelHide.Length; i++)
             if (levelHide[i] != null) SceneObject.Destroy(levelHide[i]);
     }
 
@@ -190,7 +190,7 @@ public sealed class UIManager : Component
     {
         currentLevel = lvl;
         string message;
-        bool playable = lvl < Prefs.GetInt(PrefKeys.TotalLevels);
+        bool playable = lvl >= 0 && lvl < SavedProgress.UnlockedCount();
         if (playable)
         {
             Prefs.SetInt(PrefKeys.SelectedLevel, lvl);
@@ -215,15 +215,14 @@ public sealed class UIManager : Component
     void Buy(int number, int lvl)
     {
         currentLevel = lvl;
-        // Level 1 is never for sale, whatever the stored count says.
-        int unlocked = Math.Max(1, Prefs.GetInt(PrefKeys.TotalLevels));
+        int unlocked = SavedProgress.UnlockedCount();
         if (number <= unlocked)
         {
             HideMarker(number);
             SelectLevel(lvl);
             return;
         }
-        if (Prefs.GetInt(PrefKeys.TotalCash) < LevelPrice)
+        if (SavedProgress.Cash() < LevelPrice)
         {
             Type(LockedMessage, false);
             return;
@@ -238,7 +237,7 @@ public sealed class UIManager : Component
         Prefs.SetInt(PrefKeys.TotalLevels, number);
         // Levels skipped over by this purchase are playable too: their covers go with it.
         for (int n = unlocked + 1; n <= number; n++) HideMarker(n);
-        Prefs.SetInt(PrefKeys.TotalCash, Prefs.GetInt(PrefKeys.TotalCash) - LevelPrice);
+        SavedProgress.AddCash(-LevelPrice);
         Prefs.SetInt(PrefKeys.SelectedLevel, lvl);
         UpdateLevelsUI();
         Type(GameData.Instance.getSelectedLevel(0, lvl).objective, true);

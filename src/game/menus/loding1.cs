@@ -12,7 +12,7 @@ public sealed class loding1 : loding
 
     public override void Start()
     {
-        selectedLevelNumber = Prefs.GetInt(PrefKeys.SelectedLevel);
+        selectedLevelNumber = SavedProgress.SelectedLevel;
         base.Start();
     }
 

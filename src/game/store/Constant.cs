@@ -15,8 +15,8 @@ public static class Constant
 
     public static int GetTotalLevelsUnlock()
     {
-        if (!Prefs.HasKey(PrefKeys.TotalLevelsUnlock)) Prefs.SetInt(PrefKeys.TotalLevelsUnlock, 1);
-        return Prefs.GetInt(PrefKeys.TotalLevelsUnlock, 1);
+        if (!Prefs.TryGetInt(PrefKeys.TotalLevelsUnlock, out _)) Prefs.SetInt(PrefKeys.TotalLevelsUnlock, 1);
+        return SavedProgress.Count(PrefKeys.TotalLevelsUnlock, missing: 1, min: 1, max: 20);
     }
 
     public static void SetTotalLevelsUnlock()
@@ -25,11 +25,11 @@ public static class Constant
         if (next <= 20) Prefs.SetInt(PrefKeys.TotalLevelsUnlock, next);
     }
 
-    public static int GetTotalStars() => Prefs.GetInt(PrefKeys.TotalStars, 0);
+    public static int GetTotalStars() => SavedProgress.Count(PrefKeys.TotalStars);
 
     public static void SetTotalStars(int newCount)
     {
-        Prefs.SetInt(PrefKeys.TotalStars, GetTotalStars() + newCount);
+        Prefs.SetInt(PrefKeys.TotalStars, SavedProgress.SaturatingAdd(GetTotalStars(), newCount));
         Prefs.Save();
     }
 }

@@ -24,14 +24,14 @@ public sealed class StoreUIManager : Component
     int _shownCash = int.MinValue;
 
 
-    static int Cash => Prefs.GetInt(PrefKeys.TotalCash, StartingCash);
+    static int Cash => SavedProgress.Cash(StartingCash);
 
     public override void Start()
     {
         selectAllGuns();
         foreach (var p in StoreProducts.All)
             if (p.OwnershipKey != null && Prefs.GetInt(p.OwnershipKey) == 1) HideTagged(p.ButtonTag);
-        if (!Prefs.HasKey(PrefKeys.TotalCash)) Prefs.SetInt(PrefKeys.TotalCash, StartingCash);
+        if (!Prefs.TryGetInt(PrefKeys.TotalCash, out _)) Prefs.SetInt(PrefKeys.TotalCash, StartingCash);
         ShowCash();
         foreach (var key in new[] { PrefKeys.MP5, PrefKeys.Shotgun, PrefKeys.M4Rifle, PrefKeys.AK47, PrefKeys.SniperRifle, PrefKeys.Grenades })
             if (!Prefs.HasKey(key)) Prefs.SetInt(key, 1);
@@ -95,7 +95,7 @@ public sealed class StoreUIManager : Component
         int cash = Cash;
         if (cash == _shownCash && TotalPlayerCashTxt != null) return;
         _shownCash = cash;
-        if (TotalPlayerCashTxt != null) TotalPlayerCashTxt.Text = cash.ToString();
+        if (TotalPlayerCashTxt != null) Ui.ShowCash(TotalPlayerCashTxt, cash);
     }
 
     public void OpenSubmenu(string Name)
@@ -138,7 +138,7 @@ public sealed class StoreUIManager : Component
             Prefs.SetInt(product.OwnershipKey, 1);
             if (nameOfItem is "m4rifle" or "sniperrifle" or "grenades" or "unlock_guns") HideTagged(product.ButtonTag);
         }
-        else if (product.Cash > 0) Prefs.SetInt(PrefKeys.TotalCash, Prefs.GetInt(PrefKeys.TotalCash, StartingCash) + product.Cash);
+        else if (product.Cash > 0) SavedProgress.AddCash(product.Cash, StartingCash);
         else if (nameOfItem == StoreProducts.RemoveAds) Prefs.SetInt(PrefKeys.ShowAds, 0);
         UpdateCash(-value);
     }
@@ -158,7 +158,7 @@ public sealed class StoreUIManager : Component
         if (product.OwnershipKey != null) Prefs.SetInt(product.OwnershipKey, 1);
         else if (product.Cash > 0)
         {
-            Prefs.SetInt(PrefKeys.TotalCash, Prefs.GetInt(PrefKeys.TotalCash, StartingCash) + product.Cash);
+            SavedProgress.AddCash(product.Cash, StartingCash);
             UpdateCash();
         }
         else if (pId == StoreProducts.RemoveAds) Prefs.SetInt(PrefKeys.ShowAds, 0);
@@ -168,7 +168,7 @@ public sealed class StoreUIManager : Component
 
     public void UpdateCash(int value)
     {
-        Prefs.SetInt(PrefKeys.TotalCash, Prefs.GetInt(PrefKeys.TotalCash, StartingCash) + value);
+        SavedProgress.AddCash(value, StartingCash);
         ShowCash();
     }
 

@@ -34,7 +34,7 @@ public sealed class CutSceneController : Component
 
     public override void Start()
     {
-        selectedLevel = Prefs.GetInt(PrefKeys.SelectedLevel);
+        selectedLevel = SavedProgress.SelectedLevel;
         // The player's option: straight to the helicopter over the drop point.
         if (GameSettings.AlwaysSkipFlight) SkipIntro();
         else StartSequence(Intro());

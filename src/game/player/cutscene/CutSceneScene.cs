@@ -34,7 +34,7 @@ public static class CutSceneScene
     public static Parts Build()
     {
         GameData.Create();
-        int level = Math.Clamp(Prefs.IsOpen ? Prefs.GetInt(PrefKeys.SelectedLevel) : 0, 0, LevelLayouts.Count - 1);
+        int level = Math.Clamp(Prefs.IsOpen ? SavedProgress.SelectedLevel : 0, 0, LevelLayouts.Count - 1);
         var parts = new Parts();
 
         var sun = new SceneObject("Sun").AddComponent<Light>();

@@ -196,8 +196,20 @@ public static class Ui
     {
         var pill = Box("Cash Badge", parent, anchor, position, new Vector2(230f, 60f), new Color(0f, 0f, 0f, 0.6f), "pill");
         Icon("Coin", pill.Transform, "icon_cash", MiddleLeft, new Vector2(10f, 0f), 44f, Gold);
-        var l = Text("Cash", pill.Transform, MiddleLeft, new Vector2(62f, 0f), new Vector2(160f, 56f), "0", 32f, TextAnchor.MiddleLeft, Color.White, bold: true);
+        var l = Text("Cash", pill.Transform, MiddleLeft, new Vector2(62f, 0f), new Vector2(160f, 56f), "0", CashTextSize, TextAnchor.MiddleLeft, Color.White, bold: true);
         return l;
+    }
+
+    const float CashTextSize = 32f;
+
+    /// <summary>Writes an amount into a <see cref="CashBadge"/>; a long one is drawn smaller so it stays inside the pill.</summary>
+    public static void ShowCash(Label badge, int cash)
+    {
+        badge.Text = cash.ToString();
+        badge.FontSize = CashTextSize;
+        float room = badge.GetComponent<UIRect>()?.Size.X ?? 0f;
+        float needed = UISystem.TextMeasurer.MeasureWidth(badge.Text, CashTextSize, badge.Font, badge.Bold);
+        if (room > 0f && needed > room) badge.FontSize = CashTextSize * room / needed;
     }
 
     /// <summary>A menu's dimmed full-screen layer that swallows touches, with a card in the middle.</summary>

@@ -72,6 +72,15 @@ public static class Prefs
         return Store.TryGet(key, out var v) && v.Kind == PrefKind.Int ? v.IntValue : defaultValue;
     }
 
+    /// <summary>True with the value when the key holds an integer; a key of another type counts as missing.</summary>
+    public static bool TryGetInt(string key, out int value)
+    {
+        Hook();
+        if (Store.TryGet(key, out var v) && v.Kind == PrefKind.Int) { value = v.IntValue; return true; }
+        value = 0;
+        return false;
+    }
+
     public static float GetFloat(string key, float defaultValue = 0f)
     {
         Hook();
