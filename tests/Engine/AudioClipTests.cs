@@ -120,8 +120,10 @@ public class AudioClipTests
     {
         int calls = 0, thread = -1;
         var gate = new ManualResetEventSlim();
+        var started = new ManualResetEventSlim();
         var clip = AudioClip.Deferred("late", 2, 22050, () =>
         {
+            started.Set();
             gate.Wait();
             Interlocked.Increment(ref calls);
             thread = Environment.CurrentManagedThreadId;
@@ -129,6 +131,8 @@ public class AudioClipTests
         });
         Assert.False(clip.IsReady);
         Assert.Equal(("late", 2, 22050), (clip.Name, clip.Channels, clip.SampleRate));
+        // Started on a worker before the read, so the read cannot run it inline on this thread.
+        Assert.True(started.Wait(10_000));
         gate.Set();
         // A trailing half frame is dropped, as for a clip made from samples at once.
         Assert.Equal(new[] { 0.1f, 0.2f, 0.3f, 0.4f }, clip.Samples);
