@@ -203,4 +203,13 @@ public class DesktopOptionsTests
         Assert.NotEqual(0f, normal);
         Assert.True(MathF.Sign(normal) == -MathF.Sign(inverted), $"normal {normal}, inverted {inverted}");
     }
+
+    [Fact]
+    public void Marker_shapes_follow_the_option()
+    {
+        using (var on = new Scene())
+            Assert.True(SceneObject.FindFirst<Zolta.TouchControls.OffScreenIndicator>().ShapeByKind);
+        using var off = new Scene(_ => GameSettings.MarkerShapes = false);
+        Assert.False(SceneObject.FindFirst<Zolta.TouchControls.OffScreenIndicator>().ShapeByKind);
+    }
 }

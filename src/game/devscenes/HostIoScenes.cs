@@ -49,6 +49,7 @@ public static class HostIoScenes
         Bar(new Vector3(1.6f, 0f, -2.5f), 0.6f);
         Bar(new Vector3(5.5f, 0f, -0.5f), 0.25f);
         var ind = new SceneObject("Indicator").AddComponent<OffScreenIndicator>();
+        ind.ShapeByKind = true;
         ind.Register(new SceneObject("Visible enemy") { Transform = { Position = new Vector3(-1.5f, 0f, 1f) } }.Transform, 0);
         ind.Register(new SceneObject("Enemy right") { Transform = { Position = new Vector3(60f, 0f, 10f) } }.Transform, 0);
         ind.Register(new SceneObject("Pickup behind") { Transform = { Position = new Vector3(-10f, 0f, 40f) } }.Transform, 1);

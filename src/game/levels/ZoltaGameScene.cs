@@ -77,6 +77,7 @@ public static class ZoltaGameScene
         desktop.controller = controller;
         desktop.autoShoot = autoShoot;
         desktop.cameraControl = rig.CameraControl;
+        SubtitleOverlay.Build();
         var options = OptionsScreenBuilder.Build();
         hud.Options = options;
         hud.PauseOptions.OnClick.AddListener(options.Show);

@@ -338,7 +338,7 @@ public static class OptionsScreenBuilder
         Toggle(s, p, 0, "Subtitles", () => GameSettings.Subtitles, v => GameSettings.Subtitles = v);
         Note(p, 1, "Soldiers' shouts, pain and the radio, with who speaks and from where.");
         Toggle(s, p, 2, "Marker shapes", () => GameSettings.MarkerShapes, v => GameSettings.MarkerShapes = v);
-        Note(p, 3, "Enemy markers are diamonds, pickup markers are circles.");
+        Note(p, 3, "Enemy marks are pointed triangles, pickup marks are round.");
     }
 
     static void BuildAssists(OptionsScreen s, Transform p)

@@ -68,6 +68,8 @@ public sealed class DesktopControls : Component
         _aimHold = GameSettings.AimHold;
         if (autoShoot.IsAlive()) autoShoot.autoShootFunc(GameSettings.AutoFire);
         if (cameraControl.IsAlive()) cameraControl.normalFieldOfView = GameSettings.FieldOfView;
+        var markers = SceneObject.FindFirst<OffScreenIndicator>();
+        if (markers.IsAlive()) markers.ShapeByKind = GameSettings.MarkerShapes;
         var mode = GameSettings.TouchControls;
         if (mode != TouchControlsMode.Automatic) ShowTouch(mode == TouchControlsMode.Shown);
     }

@@ -19,6 +19,8 @@ public sealed class OffScreenIndicator : Component
     public float ArrowSize = 40f;
     public float MarkerSize = 22f;
     public bool ShowOnScreenMarkers = true;
+    /// <summary>Pickups get round marks instead of the pointed enemy ones, so colour is not the only difference.</summary>
+    public bool ShapeByKind;
     /// <summary>Markers sit this far above the target's origin (over a soldier's head).</summary>
     public Vector3 TargetOffset = new(0f, 2.1f, 0f);
     /// <summary>Targets farther than this from the camera are not shown; 0 shows all.</summary>
@@ -178,7 +180,7 @@ public sealed class OffScreenIndicator : Component
         return true;
     }
 
-    static Sprite _markerSprite, _arrowSprite;
+    static Sprite _markerSprite, _arrowSprite, _pickupSprite, _pickupArrowSprite;
 
     bool Place(int kind, Vector3 projected, Rect view, float k, int slot)
     {
@@ -191,7 +193,9 @@ public sealed class OffScreenIndicator : Component
         float size = onScreen ? MarkerSize : ArrowSize;
         r.SizeDelta = new Vector2(size, size);
         r.AnchoredPosition = point / k;
-        img.Sprite = onScreen ? (_markerSprite ??= Sprite.Named("indicator_marker")) : (_arrowSprite ??= Sprite.Named("indicator_arrow"));
+        if (ShapeByKind && kind == Pickup)
+            img.Sprite = onScreen ? (_pickupSprite ??= Sprite.Named("indicator_pickup")) : (_pickupArrowSprite ??= Sprite.Named("indicator_pickup_arrow"));
+        else img.Sprite = onScreen ? (_markerSprite ??= Sprite.Named("indicator_marker")) : (_arrowSprite ??= Sprite.Named("indicator_arrow"));
         img.Rotation = onScreen ? 0f : angle;
         img.Color = kind == Enemy ? EnemyColor : kind == Pickup ? PickupColor : Color.White;
         return true;

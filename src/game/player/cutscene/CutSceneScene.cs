@@ -84,6 +84,10 @@ public static class CutSceneScene
         skip.controller = controller;
         skip.skipGroup = ui.SkipGroup;
         skip.skipButton = ui.SkipButton;
+        var radio = ui.Canvas.SceneObject.AddComponent<InsertionRadio>();
+        radio.controller = controller;
+        // Above the jump button.
+        radio.subtitles = SubtitleOverlay.Build(bottom: 200f);
 
         AdsSceneKit.AddAdsController();
         return parts;

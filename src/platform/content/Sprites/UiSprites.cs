@@ -20,7 +20,7 @@ internal static class UiSprites
     {
         "rounded", "panel", "button", "rounded_outline", "pill",
         "circle", "ring", "button_round", "joystick_base", "joystick_knob", "indicator_arrow", "indicator_marker",
-        "gradient", "vignette",
+        "indicator_pickup", "indicator_pickup_arrow", "gradient", "vignette",
         "icon_fire", "icon_reload", "icon_jump", "icon_crouch", "icon_zoom", "icon_grenade", "icon_switch", "icon_pause",
         "icon_pickup", "icon_home", "icon_replay", "icon_next", "icon_play", "icon_settings", "icon_sound", "icon_sound_off",
         "icon_music", "icon_music_off", "icon_lock", "icon_unlock", "icon_cash", "icon_close", "icon_back", "icon_check",
@@ -60,6 +60,10 @@ internal static class UiSprites
             "joystick_knob" => Knob(),
             "indicator_arrow" => Shape(p => Triangle(p, new(0.9f, 0f), new(-0.6f, 0.75f), new(-0.6f, -0.75f)) + 0.04f, shadowWidth: 0.12f, shadowAlpha: 0.8f),
             "indicator_marker" => Shape(p => Triangle(p, new(0f, 0.8f), new(-0.75f, -0.5f), new(0.75f, -0.5f)) + 0.04f, shadowWidth: 0.14f, shadowAlpha: 0.8f),
+            // Pickups are round, so they differ from the pointed enemy marks by shape as well as colour.
+            "indicator_pickup" => Shape(p => Circle(p, Vector2.Zero, 0.62f), shadowWidth: 0.14f, shadowAlpha: 0.8f),
+            "indicator_pickup_arrow" => Shape(p => Union(Circle(p, new(-0.25f, 0f), 0.55f), Triangle(p, new(0.92f, 0f), new(0.05f, 0.42f), new(0.05f, -0.42f))),
+                shadowWidth: 0.12f, shadowAlpha: 0.8f),
             "gradient" => Gradient(),
             "vignette" => Vignette(),
             _ => Icon(name) is { } f ? Shape(f) : null,

@@ -95,6 +95,9 @@ public sealed class AudioSystem : EngineSystem
     }
 
     public int VoiceCount => _voices.Count;
+
+    /// <summary>A sound that does not loop has started on a source (subtitles listen here).</summary>
+    public event Action<AudioSource, AudioClip> OneShotStarted;
     public AudioListener Listener => _listeners.Count > 0 ? _listeners[^1] : null;
 
     // ---- listeners ----
@@ -130,6 +133,11 @@ public sealed class AudioSystem : EngineSystem
             Handle = handle, Source = src, Clip = clip, VolumeScale = volumeScale, Main = main, Loop = loop,
             Paused = paused, Gain = gain, Pan = pan, Pitch = pitch, Order = ++_order,
         });
+        if (!loop && OneShotStarted != null)
+        {
+            try { OneShotStarted(src, clip); }
+            catch (Exception ex) { Log.Exception($"listener of '{clip.Name}'", ex); }
+        }
         return handle;
     }
 
