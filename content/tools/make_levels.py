@@ -831,6 +831,10 @@ def fuel_depot(i=17):
     colors = ["container_red", "container_blue", "container_green"]
     for k, (x, z, yaw) in enumerate([(-6, 30, 0), (6, 30, 0), (0, 40, 90), (50, -10, 90), (-54, -12, 90)]):
         L.container(x, z, yaw, color=colors[k % 3])
+    # A screen of containers across the open yard in front of the start: without it the gunners in the
+    # middle of the depot had the player in their sights from 80 m before he could reach any cover.
+    for k, (x, z, yaw) in enumerate([(-48, 47, 45), (-36, 56, 0), (-57, 38, 90), (-26, 46, 0), (-46, 32, 0)]):
+        L.container(x, z, yaw, color=colors[(k + 1) % 3])
     for x, z in ((-12, -20), (12, -20), (0, 8), (-34, 6), (34, 6), (-4, -48), (24, -46)):
         L.barrel(x, z)
     for x, z in ((-14, -22), (14, -22), (2, 10)):
@@ -888,6 +892,9 @@ def compound_raid(i=18):
     L.sandbags(0, 0, 6)
     L.crates(-12, 0, yaw=20)
     L.crates(14, -4, yaw=-10)
+    # Walls across the yard: two towers and two roofs overlook it, so the player needs somewhere to stop.
+    for x, z, yaw in ((-6, 19, 0), (7, 17, 0), (-5, -11, 0), (8, -13, 0), (-13, 8, 90), (13, 6, 90)):
+        low_wall(L, x, z, yaw, length=4)
     L.tent(-26, -4, 90)
     L.barrel(0, 40)
     L.barrel(-6, -6)
