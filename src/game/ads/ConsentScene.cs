@@ -14,7 +14,11 @@ public static class ConsentScene
         "You can read how we handle data in our privacy policy.";
 
     [SceneBuilder(Name)]
-    public static void Build() => AddDialog();
+    public static void Build()
+    {
+        AddDialog();
+        new SceneObject("Pad Navigator").AddComponent<PadNavigator>();
+    }
 
     /// <summary>The dialog with its two answers and a privacy-policy link; hidden until <see cref="contestDialog"/> starts.</summary>
     public static contestDialog AddDialog(Transform parent = null)

@@ -83,6 +83,11 @@ public static class ZoltaGameScene
         hud.PauseOptions.OnClick.AddListener(options.Show);
         desktop.modalPanels = new[] { hud.ObjectivePanel, hud.CompletePanel, hud.FailedPanel, hud.PausePanel, hud.RateUsPanel, options.panel };
         desktop.resultPanels = new[] { hud.CompletePanel, hud.FailedPanel };
+        // The pad works the panels; B resumes from the pause.
+        new SceneObject("Pad Navigator").AddComponent<PadNavigator>().back = () =>
+        {
+            if (hud.PausePanel.ActiveSelf) controller.GamePause();
+        };
 
         AdsSceneKit.AddAdsController();
         AdsSceneKit.AddBannerController();

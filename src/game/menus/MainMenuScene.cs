@@ -63,7 +63,9 @@ public static class MainMenuScene
         ui.exitPanel = BuildQuitPopUp(popups.Transform, ui);
         ui.optionsScreen = OptionsScreenBuilder.Build();
 
-        new SceneObject("Back Key").AddComponent<MenuBackKey>().menu = ui;
+        var backKey = new SceneObject("Back Key").AddComponent<MenuBackKey>();
+        backKey.menu = ui;
+        new SceneObject("Pad Navigator").AddComponent<PadNavigator>().back = backKey.Press;
         var preview = Environment.GetEnvironmentVariable(MenuScreenPreview.Variable);
         if (!string.IsNullOrEmpty(preview))
         {

@@ -11,7 +11,13 @@ public sealed class MenuBackKey : Component
 
     public override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape) || !menu.IsAlive() || OptionsScreen.TookKeys) return;
+        if (Input.GetKeyDown(Key.Escape)) Press();
+    }
+
+    /// <summary>What back does now (Esc, and a pad's B).</summary>
+    public void Press()
+    {
+        if (!menu.IsAlive() || OptionsScreen.TookKeys) return;
         if (menu.settingsPanel != null && menu.settingsPanel.ActiveSelf) menu.settingsPanel_Off();
         else if (menu.exitPanel != null && menu.exitPanel.ActiveSelf) menu.exitPanel_Off();
         else menu.Back();
