@@ -952,9 +952,11 @@ def stronghold(i=19):
     L.block("sandbags", 10, y, -16, (6, 1.1, 0.9), "cloth")
     L.block("crate", -24, y, -18, (1.2, 1.2, 1.2), "wood")
     L.block("crate", 26, y, -40, (1.2, 1.2, 1.2), "wood", 20)
-    # Outer works on the approach.
+    # Outer works on the approach, and broken walls to cross the open ground to them from.
     for x, z in ((-30, 30), (0, 20), (30, 34)):
         L.sandbag_nest(x, z, yaw=180)
+    for x, z, yaw in ((-18, 52, 0), (14, 54, 0), (-6, 44, 0), (24, 46, 0), (-30, 46, 0)):
+        low_wall(L, x, z, yaw, length=4)
     L.tent(-50, 10, 20)
     L.tent(50, 14, -20)
     L.barrel(-12, 20)

@@ -11,6 +11,7 @@ public class MachinePlayerTests
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
+    [InlineData(20)]
     public void The_machine_player_wins_the_level(int level)
     {
         MachineResult last = null;
