@@ -121,4 +121,33 @@ public class ImageDecoderTests
         finally { ImageDecoder.MaxPixels = old; }
         Assert.Equal(64, ImageDecoder.DecodePngOrJpeg(png).Width);
     }
+
+    [Theory]
+    // width, height, kept width, kept height
+    [InlineData(4096, 4096, 1024, 1024)]
+    [InlineData(4096, 16, 1024, 4)]
+    [InlineData(1500, 900, 750, 450)]
+    [InlineData(1025, 3, 513, 2)]
+    [InlineData(1024, 1024, 1024, 1024)]
+    [InlineData(300, 140, 300, 140)]
+    public void A_picture_larger_than_the_kept_budget_is_scaled_down_by_whole_steps_with_its_colours(int w, int h, int keptW, int keptH)
+    {
+        // Four quarters of four colours: an averaging that mixes them up, or flips them, shows.
+        Color32 At(int x, int y) => (x < w / 2, y < h / 2) switch
+        {
+            (true, true) => new Color32(250, 10, 10, 255),
+            (false, true) => new Color32(10, 250, 10, 255),
+            (true, false) => new Color32(10, 10, 250, 255),
+            _ => new Color32(250, 250, 10, 128),
+        };
+        var png = PngWriter.Write(w, h, 6, 8, (x, y, c) => { var p = At(x, y); return c switch { 0 => p.R, 1 => p.G, 2 => p.B, _ => p.A }; });
+        var t = ImageDecoder.DecodePngOrJpeg(png);
+        Assert.Equal((keptW, keptH), (t.Width, t.Height));
+        Assert.Equal(keptW * keptH, t.Pixels.Length);
+        if (keptH < 4) return;
+        Assert.Equal(At(0, 0), t.GetPixel(0, 0));
+        Assert.Equal(At(w - 1, 0), t.GetPixel(keptW - 1, 0));
+        Assert.Equal(At(0, h - 1), t.GetPixel(0, keptH - 1));
+        Assert.Equal(At(w - 1, h - 1), t.GetPixel(keptW - 1, keptH - 1));
+    }
 }

@@ -9,6 +9,12 @@ public static class ImageDecoder
     /// <summary>Images above this many pixels are refused before any pixel is decoded, so a tiny file cannot claim gigabytes.</summary>
     public static long MaxPixels = 4096L * 4096L;
 
+    /// <summary>
+    /// The longest side a decoded picture keeps: pictures are drawn a few hundred pixels wide, so anything
+    /// larger is scaled down by a whole factor as it is decoded, and only the small copy stays in memory.
+    /// </summary>
+    public static int MaxKeptSide = 1024;
+
     /// <summary>Bytes to texture; throws <see cref="FormatException"/> (or returns null) for data it cannot read. Called off the main thread.</summary>
     public static Func<byte[], Texture2D> Decode = static bytes => DecodePngOrJpeg(bytes);
 
@@ -33,8 +39,46 @@ public static class ImageDecoder
         try { image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception e) when (e is not OutOfMemoryException) { throw new FormatException($"image could not be decoded: {e.Message}", e); }
         if (image?.Data == null || image.Data.Length < (long)image.Width * image.Height * 4) throw new FormatException("image could not be decoded");
-        var texture = new Texture2D(image.Width, image.Height);
-        MemoryMarshal.Cast<byte, Color32>(image.Data.AsSpan(0, image.Width * image.Height * 4)).CopyTo(texture.Pixels);
+        var pixels = MemoryMarshal.Cast<byte, Color32>(image.Data.AsSpan(0, image.Width * image.Height * 4));
+        int factor = Math.Max(1, (Math.Max(image.Width, image.Height) + MaxKeptSide - 1) / Math.Max(1, MaxKeptSide));
+        if (factor == 1)
+        {
+            var texture = new Texture2D(image.Width, image.Height);
+            pixels.CopyTo(texture.Pixels);
+            return texture;
+        }
+        return Shrink(pixels, image.Width, image.Height, factor);
+    }
+
+    /// <summary>Averages each <paramref name="f"/> x <paramref name="f"/> block (fewer at the right and bottom edges) into one pixel.</summary>
+    static Texture2D Shrink(ReadOnlySpan<Color32> src, int w, int h, int f)
+    {
+        int tw = (w + f - 1) / f, th = (h + f - 1) / f;
+        var texture = new Texture2D(tw, th);
+        var dst = texture.Pixels;
+        var sums = new long[tw * 4];
+        for (int ty = 0; ty < th; ty++)
+        {
+            Array.Clear(sums);
+            int y0 = ty * f, y1 = Math.Min(h, y0 + f);
+            for (int y = y0; y < y1; y++)
+            {
+                var row = src.Slice(y * w, w);
+                for (int x = 0; x < w; x++)
+                {
+                    var p = row[x];
+                    int k = (x / f) * 4;
+                    sums[k] += p.R; sums[k + 1] += p.G; sums[k + 2] += p.B; sums[k + 3] += p.A;
+                }
+            }
+            for (int tx = 0; tx < tw; tx++)
+            {
+                long n = (long)(Math.Min(w, tx * f + f) - tx * f) * (y1 - y0);
+                int k = tx * 4;
+                dst[ty * tw + tx] = new Color32((byte)((sums[k] + n / 2) / n), (byte)((sums[k + 1] + n / 2) / n),
+                    (byte)((sums[k + 2] + n / 2) / n), (byte)((sums[k + 3] + n / 2) / n));
+            }
+        }
         return texture;
     }
 
