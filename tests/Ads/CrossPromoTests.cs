@@ -135,6 +135,43 @@ public class CrossPromoTests : IDisposable
         Assert.Equal("com.a", icon.model.Package);
     }
 
+    static void AssertPlaceholder(Button b)
+    {
+        var image = b.GetComponent<UIImage>();
+        Assert.NotNull(image.Sprite); // drawn, not a blank white square
+        Assert.NotEqual(Color.White, image.Color);
+        Assert.False(b.Interactable);
+    }
+
+    [Fact]
+    public void A_card_whose_picture_never_arrives_shows_a_drawn_placeholder_that_takes_no_taps_until_a_picture_lands()
+    {
+        _texts[crosspromoHelper.ListAddress()] =
+            "[{\"Package\":\"com.a\",\"icon\":\"http://i/missing-a.png\"},{\"Package\":\"com.b\",\"icon\":\"http://i/missing-b.png\"}," +
+            "{\"Package\":\"com.c\",\"icon\":\"http://i/c.png\"}]";
+        var icon = AddIcon();
+        Assert.True(KidsShown(icon));
+        AssertPlaceholder(icon.button);
+
+        _f.Runner.RunGameSeconds(7.1f); // com.c, whose picture downloads
+        Assert.Equal("http://i/c.png", Picture(icon.button));
+        Assert.Equal(Color.White, icon.button.GetComponent<UIImage>().Color);
+        Assert.True(icon.button.Interactable);
+    }
+
+    [Fact]
+    public void A_splash_card_whose_pictures_fail_shows_placeholders_not_blank_squares()
+    {
+        _texts[crosspromoHelper.FeaturedAddress()] =
+            "{\"pakagenname\":\"com.feat\",\"header\":\"http://h/missing.png\",\"icon\":\"http://i/missing.png\",\"name\":\"Feature\"}";
+        var splash = Add(t => AdsSceneKit.AddCrossPromoSplash(t));
+        _f.Runner.Frames(3);
+        Assert.True(KidsShown(splash));
+        AssertPlaceholder(splash.button);
+        Assert.NotNull(splash.Game_Icon.Sprite);
+        Assert.NotEqual(Color.White, splash.Game_Icon.Color);
+    }
+
     [Fact]
     public void Closing_a_card_destroys_it_and_ends_its_rotation()
     {

@@ -37,6 +37,7 @@ public abstract class CrossPromoList : CrossPromoComponent
     void IniUi()
     {
         model = crosspromoHelper.Model();
+        ShowPlaceholder(ImageOf(button));
         StartSequence(Picture(model));
         setKids(true);
         StartSequence(Rotation());

@@ -26,6 +26,8 @@ public sealed class crossPromo_splashAd : CrossPromoComponent
         model = crosspromoHelper.ParseFeatured(download.Succeeded ? download.Text : null);
         download.Dispose();
         if (model == null) yield break; // the card stays hidden
+        ShowPlaceholder(ImageOf(button));
+        ShowPlaceholder(Game_Icon);
         StartSequence(SplashPictures());
         setKids(true);
     }
