@@ -12,8 +12,14 @@ public static class SoldierSounds
     /// <summary>The shot of the soldier's gun; an unknown gun sounds like the AK47.</summary>
     public static string ShotName(int weapon) => (WeaponTable.ByNumber(weapon) ?? WeaponTable.Ak47).FireSound;
 
-    /// <summary>Clip lookup by name (the synthesised sound bank); tests may swap it.</summary>
-    public static Func<string, AudioClip> Lookup = SoundBank.Get;
+    static readonly RuntimeLocal<Func<string, AudioClip>> _lookup = new(() => SoundBank.Get);
+
+    /// <summary>The current runtime's clip lookup by name (the synthesised sound bank); tests may swap it.</summary>
+    public static Func<string, AudioClip> Lookup
+    {
+        get => _lookup.Value;
+        set => _lookup.Value = value;
+    }
 
     public static void Dress(TerroristAI ai, int weapon)
     {

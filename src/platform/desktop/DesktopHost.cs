@@ -14,7 +14,14 @@ public sealed class DesktopHost : IDisposable
 {
     public const string Title = "Zolta Commando";
 
-    public static DesktopHost Current { get; private set; }
+    static readonly RuntimeLocal<DesktopHost> _current = new();
+
+    /// <summary>The host drawing the current runtime.</summary>
+    public static DesktopHost Current
+    {
+        get => _current.Value;
+        private set => _current.Value = value;
+    }
 
     public HostOptions Options { get; }
     public Runtime Runtime { get; private set; }
@@ -57,7 +64,6 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(HostOptions options)
     {
         Options = options ?? new HostOptions();
-        Current = this;
     }
 
     /// <summary>Opens the window and the renderer; false when there is no display to open a window on.</summary>
@@ -101,6 +107,7 @@ public sealed class DesktopHost : IDisposable
     {
         Runtime = runtime ?? new Runtime();
         Runtime.MakeCurrent();
+        Current = this;
         // Created up front so scene builders and the renderer share them from the first frame.
         Runtime.GetSystem<RenderWorld>();
         Runtime.GetSystem<EffectsSystem>();

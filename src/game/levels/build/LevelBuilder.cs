@@ -19,36 +19,55 @@ public static class LevelBuilder
     public const string PickupGroup = "Pickups";
     public const string BarrelGroup = "Barrels";
 
-    static bool _discovered;
-    static Func<SoldierEntry, Transform, SceneObject> _soldierFactory;
-    static Func<PickupEntry, Transform, SceneObject> _pickupFactory;
-    static Func<BarrelEntry, Transform, SceneObject> _barrelFactory;
-    static Type _hitReceiver;
+    /// <summary>
+    /// The factories a runtime builds level actors with; each runtime starts from those marked in the game. A set is
+    /// replaced whole, never changed in place, so a runtime that started from the set-up's set cannot change it.
+    /// </summary>
+    sealed class ActorFactories
+    {
+        public Func<SoldierEntry, Transform, SceneObject> Soldier;
+        public Func<PickupEntry, Transform, SceneObject> Pickup;
+        public Func<BarrelEntry, Transform, SceneObject> Barrel;
+        public Type HitReceiver;
+
+        public ActorFactories Copy() => (ActorFactories)MemberwiseClone();
+    }
+
+    static readonly Lazy<ActorFactories> Marked = new(() =>
+    {
+        var f = new ActorFactories();
+        FillFrom(typeof(LevelBuilder).Assembly, f);
+        return f;
+    });
+
+    static readonly RuntimeLocal<ActorFactories> _factories = new(() => Marked.Value.Copy());
+
+    static ActorFactories Factories => _factories.Value;
 
     /// <summary>Makes a soldier under its spawn point (whose <see cref="SoldierSpawnPoint"/> holds the waypoints).</summary>
     public static Func<SoldierEntry, Transform, SceneObject> SoldierFactory
     {
-        get { Discover(); return _soldierFactory; }
-        set { Discover(); _soldierFactory = value; }
+        get => Factories.Soldier;
+        set { var f = Factories.Copy(); f.Soldier = value; _factories.Value = f; }
     }
 
     public static Func<PickupEntry, Transform, SceneObject> PickupFactory
     {
-        get { Discover(); return _pickupFactory; }
-        set { Discover(); _pickupFactory = value; }
+        get => Factories.Pickup;
+        set { var f = Factories.Copy(); f.Pickup = value; _factories.Value = f; }
     }
 
     public static Func<BarrelEntry, Transform, SceneObject> BarrelFactory
     {
-        get { Discover(); return _barrelFactory; }
-        set { Discover(); _barrelFactory = value; }
+        get => Factories.Barrel;
+        set { var f = Factories.Copy(); f.Barrel = value; _factories.Value = f; }
     }
 
     /// <summary>The component the soldier factory puts on every body-part collider, or null when it names none.</summary>
     public static Type SoldierHitReceiver
     {
-        get { Discover(); return _hitReceiver; }
-        set { Discover(); _hitReceiver = value; }
+        get => Factories.HitReceiver;
+        set { var f = Factories.Copy(); f.HitReceiver = value; _factories.Value = f; }
     }
 
     public static NavBakeSettings NavSettings = new();
@@ -312,17 +331,15 @@ public static class LevelBuilder
 
     // ---- factories marked in the game assembly ----
 
-    static void Discover()
-    {
-        if (_discovered) return;
-        _discovered = true;
-        DiscoverIn(typeof(LevelBuilder).Assembly);
-    }
-
-    /// <summary>Installs the factories marked in an assembly (the game's own is searched on first use).</summary>
     internal static void DiscoverIn(Assembly assembly)
     {
-        _discovered = true;
+        var f = Factories.Copy();
+        FillFrom(assembly, f);
+        _factories.Value = f;
+    }
+
+    static void FillFrom(Assembly assembly, ActorFactories into)
+    {
         foreach (var type in assembly.GetTypes())
             foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
             {
@@ -333,11 +350,11 @@ public static class LevelBuilder
                     switch (a.Kind)
                     {
                         case LevelActorKind.Soldier:
-                            _soldierFactory = m.CreateDelegate<Func<SoldierEntry, Transform, SceneObject>>();
-                            _hitReceiver = a.HitReceiver;
+                            into.Soldier = m.CreateDelegate<Func<SoldierEntry, Transform, SceneObject>>();
+                            into.HitReceiver = a.HitReceiver;
                             break;
-                        case LevelActorKind.Pickup: _pickupFactory = m.CreateDelegate<Func<PickupEntry, Transform, SceneObject>>(); break;
-                        case LevelActorKind.Barrel: _barrelFactory = m.CreateDelegate<Func<BarrelEntry, Transform, SceneObject>>(); break;
+                        case LevelActorKind.Pickup: into.Pickup = m.CreateDelegate<Func<PickupEntry, Transform, SceneObject>>(); break;
+                        case LevelActorKind.Barrel: into.Barrel = m.CreateDelegate<Func<BarrelEntry, Transform, SceneObject>>(); break;
                     }
                 }
                 catch (ArgumentException)

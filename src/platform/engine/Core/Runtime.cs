@@ -13,9 +13,21 @@ namespace Zolta.Engine;
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    public static Runtime Current { get; private set; }
+    // Each flow of control (the host's main thread, a test, the tasks they start) has its own current runtime,
+    // so runtimes running side by side in one process never see each other.
+    static readonly AsyncLocal<Runtime> _current = new();
+
+    public static Runtime Current
+    {
+        get => _current.Value;
+        private set => _current.Value = value;
+    }
 
     public readonly TimeState TimeState = new();
+    /// <summary>This runtime's ambient light, fog and sky (what <see cref="RenderSettings"/> reads and writes).</summary>
+    public readonly SceneLook Look = new();
+    /// <summary>This runtime's scene builders and build table (what <see cref="SceneRegistry"/> reads and writes).</summary>
+    public readonly SceneTable SceneTable = SceneTable.CopyOf(SceneRegistry.Defaults);
     internal readonly Scheduler Scheduler;
     internal readonly Invoker Invoker;
 
@@ -38,7 +50,7 @@ public sealed class Runtime : IDisposable
     bool _disposed;
 
     public string ActiveSceneName { get; private set; } = "";
-    public int ActiveSceneBuildIndex => SceneRegistry.BuildIndexOf(ActiveSceneName);
+    public int ActiveSceneBuildIndex => SceneTable.BuildIndexOf(ActiveSceneName);
     public int SceneLoadCount { get; private set; }
 
     /// <summary>Fired before a scene's objects are destroyed (the preference store flushes here).</summary>
@@ -688,7 +700,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Replaces the scene at the end of this frame.</summary>
     public void RequestLoad(string sceneName)
     {
-        if (!SceneRegistry.Has(sceneName))
+        if (!SceneTable.Has(sceneName))
         {
             Log.Error($"Scene '{sceneName}' is not registered");
             return;
@@ -699,7 +711,7 @@ public sealed class Runtime : IDisposable
     public SceneLoadOperation RequestLoadAsync(string sceneName)
     {
         var op = new SceneLoadOperation(sceneName, TimeState.RealTime);
-        if (!SceneRegistry.Has(sceneName))
+        if (!SceneTable.Has(sceneName))
         {
             Log.Error($"Scene '{sceneName}' is not registered");
             return op;
@@ -733,7 +745,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Loads a scene immediately (tests and the host's first scene).</summary>
     public void LoadSceneNow(string sceneName)
     {
-        if (!SceneRegistry.Has(sceneName))
+        if (!SceneTable.Has(sceneName))
         {
             Log.Error($"Scene '{sceneName}' is not registered");
             return;
@@ -760,7 +772,7 @@ public sealed class Runtime : IDisposable
         Compact();
         ActiveSceneName = name;
         SceneLoadCount++;
-        var builder = SceneRegistry.Get(name);
+        var builder = SceneTable.Get(name);
         BeginBuild();
         try { builder(); }
         catch (Exception ex) { Log.Exception($"building scene '{name}'", ex); }
