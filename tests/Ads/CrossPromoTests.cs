@@ -236,4 +236,20 @@ public class CrossPromoTests : IDisposable
         Assert.Contains(_f.Lines, l => l.StartsWith("crosspromo_native"));
         Assert.Empty(_f.Errors);
     }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080")]
+    [InlineData("http://127.0.0.1:5080/")]
+    [InlineData("http://127.0.0.1:5080//")]
+    public void A_trailing_slash_on_the_service_address_makes_no_double_slash(string api)
+    {
+        string old = crosspromoHelper.Api;
+        try
+        {
+            crosspromoHelper.Api = api;
+            Assert.Equal("http://127.0.0.1:5080/inapp/" + App.PackageIdentifier, crosspromoHelper.ListAddress());
+            Assert.Equal("http://127.0.0.1:5080/scrapee/" + App.PackageIdentifier, crosspromoHelper.FeaturedAddress());
+        }
+        finally { crosspromoHelper.Api = old; }
+    }
 }

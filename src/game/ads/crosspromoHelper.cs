@@ -31,10 +31,12 @@ public static class crosspromoHelper
 
     public static bool HasApps => allapps != null && allapps.Length > 0;
 
-    // The package identifier goes into a path segment, so it is escaped.
-    public static string ListAddress() => Api + "/inapp/" + Uri.EscapeDataString(App.PackageIdentifier);
+    // The package identifier goes into a path segment, so it is escaped; a base given with a trailing slash is fine.
+    public static string ListAddress() => Base() + "/inapp/" + Uri.EscapeDataString(App.PackageIdentifier);
 
-    public static string FeaturedAddress() => Api + "/scrapee/" + Uri.EscapeDataString(App.PackageIdentifier);
+    public static string FeaturedAddress() => Base() + "/scrapee/" + Uri.EscapeDataString(App.PackageIdentifier);
+
+    static string Base() => (Api ?? "").TrimEnd('/');
 
     /// <summary>
     /// The list arrives as a bare array and is wrapped before parsing. Null when the body is not a list

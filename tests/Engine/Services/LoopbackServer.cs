@@ -11,6 +11,8 @@ sealed class LoopbackServer : IDisposable
     readonly CancellationTokenSource _stop = new();
     public readonly string BaseUrl;
     public int Requests;
+    /// <summary>The If-None-Match header of the request being answered (handlers read it).</summary>
+    public string LastIfNoneMatch;
 
     /// <summary>Cancelled when the server stops, so slow handlers can give up.</summary>
     public CancellationToken Stopping => _stop.Token;
@@ -48,6 +50,7 @@ sealed class LoopbackServer : IDisposable
             try { ctx = await _listener.GetContextAsync(); }
             catch (Exception) { return; }
             Interlocked.Increment(ref Requests);
+            LastIfNoneMatch = ctx.Request.Headers["If-None-Match"];
             _ = Task.Run(() =>
             {
                 var r = ctx.Response;

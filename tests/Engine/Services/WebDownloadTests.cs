@@ -40,12 +40,40 @@ public class WebDownloadTests : IDisposable
             }
         });
         _server.Route("/image.png", _png, "image/png");
+        _server.Route("/tagged.png", r =>
+        {
+            // Answers a matching If-None-Match with 304 and no body, as a caching server does.
+            if (_server.LastIfNoneMatch == "\"v1\"") { r.StatusCode = 304; return; }
+            r.Headers["ETag"] = "\"v1\"";
+            r.ContentType = "image/png";
+            Interlocked.Increment(ref _fullAnswers);
+            r.OutputStream.Write(_png);
+        });
         _server.Route("/redirect", r => { r.StatusCode = 302; r.RedirectLocation = _server.BaseUrl + "text"; });
         _server.Route("/to-file", r => { r.StatusCode = 302; r.RedirectLocation = "file:///etc/passwd"; });
         _server.Route("/to-ftp", r => { r.StatusCode = 302; r.RedirectLocation = "ftp://127.0.0.1/x"; });
     }
 
+    int _fullAnswers;
+
     public void Dispose() => _server.Dispose();
+
+    [Fact]
+    public void A_repeat_download_of_a_tagged_picture_is_revalidated_and_hands_back_the_kept_texture()
+    {
+        Web.Validators.Clear();
+        var first = Wait(Web.GetTexture(_server.BaseUrl + "tagged.png"));
+        Assert.True(first.Succeeded, first.Error);
+        Assert.Equal(200, first.StatusCode);
+        var second = Wait(Web.GetTexture(_server.BaseUrl + "tagged.png"));
+        Assert.True(second.Succeeded, second.Error);
+        Assert.Equal(304, second.StatusCode);
+        Assert.Same(first.Texture, second.Texture);
+        Assert.Equal(1, _fullAnswers);
+        // Without an entity tag nothing is kept: every download is a full one.
+        Wait(Web.GetTexture(_server.BaseUrl + "image.png"));
+        Assert.Equal(200, Wait(Web.GetTexture(_server.BaseUrl + "image.png")).StatusCode);
+    }
 
     static WebRequest Wait(WebRequest r, double seconds = 10)
     {

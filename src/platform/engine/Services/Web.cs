@@ -16,6 +16,12 @@ public static class Web
 
     static readonly Lazy<HttpClient> Client = new(CreateClient);
 
+    /// <summary>
+    /// Answers that came with an entity tag: a repeat download asks "If-None-Match" and a 304 hands back
+    /// the kept result (the same texture object), so pictures fetched again and again cost a header each.
+    /// </summary>
+    internal static readonly ConditionalCache Validators = new(maxEntries: 64, maxBytes: 16_000_000);
+
     public static WebRequest GetText(string url, float timeoutSeconds = DefaultTimeoutSeconds, int maxBytes = DefaultMaxBytes) =>
         Start(url, WebContent.Text, timeoutSeconds, maxBytes);
 
@@ -48,8 +54,16 @@ public static class Web
         int status = 0;
         try
         {
-            using var response = await Client.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            var kept = Validators.Find(uri.AbsoluteUri, request.Content);
+            if (kept != null) message.Headers.TryAddWithoutValidation("If-None-Match", kept.ETag);
+            using var response = await Client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
+            if (status == 304 && kept != null)
+            {
+                request.Finish(status, kept.Bytes, kept.Text, kept.Texture);
+                return;
+            }
             if (!response.IsSuccessStatusCode)
             {
                 request.Fail(status, $"HTTP {status} {response.ReasonPhrase}".TrimEnd());
@@ -67,10 +81,14 @@ public static class Web
                 request.Fail(status, $"response is over the limit of {request.MaxBytes} bytes");
                 return;
             }
+            string etag = response.Headers.ETag?.ToString();
+            bool keep = etag != null && response.Headers.CacheControl?.NoStore != true;
             switch (request.Content)
             {
                 case WebContent.Text:
-                    request.Finish(status, body, DecodeText(body, response.Content.Headers.ContentType), null);
+                    string text = DecodeText(body, response.Content.Headers.ContentType);
+                    if (keep) Validators.Keep(uri.AbsoluteUri, request.Content, etag, body, text, null);
+                    request.Finish(status, body, text, null);
                     break;
                 case WebContent.Texture:
                     Texture2D texture;
@@ -82,9 +100,11 @@ public static class Web
                     }
                     if (texture == null) { request.Fail(status, "image could not be decoded"); return; }
                     texture.Name = uri.AbsolutePath;
+                    if (keep) Validators.Keep(uri.AbsoluteUri, request.Content, etag, body, null, texture);
                     request.Finish(status, body, null, texture);
                     break;
                 default:
+                    if (keep) Validators.Keep(uri.AbsoluteUri, request.Content, etag, body, null, null);
                     request.Finish(status, body, null, null);
                     break;
             }

@@ -28,7 +28,7 @@ public sealed class WebRequest : IAwaitable, IDisposable
     public bool IsDone => _done;
     /// <summary>Done with a 2xx status, the whole body within the size cap, and (for images) a decoded texture.</summary>
     public bool Succeeded { get; private set; }
-    /// <summary>The HTTP status, or 0 when no response arrived.</summary>
+    /// <summary>The HTTP status, or 0 when no response arrived; 304 when a kept copy was still current and is handed back.</summary>
     public int StatusCode { get; private set; }
     /// <summary>Why the request failed; null on success.</summary>
     public string Error { get; private set; }
