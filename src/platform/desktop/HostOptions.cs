@@ -25,6 +25,8 @@ public sealed class HostOptions
     public int? RenderScalePercent;
     /// <summary>Anti-aliasing for this run, over the saved setting.</summary>
     public Zolta.Engine.AntialiasingMode? Antialiasing;
+    /// <summary>Do not start the built-in cross-promotion service.</summary>
+    public bool NoCrossPromo;
 
     public const string Usage = """
         Usage: ZoltaCommando [options]
@@ -39,6 +41,7 @@ public sealed class HostOptions
           --no-vsync            do not wait for the display's refresh
           --render-scale N      draw the 3D scene at N % of the window (50-100) instead of the saved or automatic scale
           --msaa auto|on|off    anti-aliasing for this run (auto: off on a software GL driver)
+          --no-crosspromo       do not start the built-in cross-promotion service
           --bench [SECONDS]     development: measure the renderer against plain raylib drawing
           --help                show this list
         """;
@@ -58,6 +61,7 @@ public sealed class HostOptions
                 case "--fullscreen": o.Fullscreen = true; o.WindowModeGiven = true; break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 case "--no-vsync": o.VSync = false; o.VSyncGiven = true; break;
+                case "--no-crosspromo": o.NoCrossPromo = true; break;
                 case "--width":
                     if (!Int(args, ref i, MinSize, MaxSize, out o.Width, out error)) return null;
                     break;

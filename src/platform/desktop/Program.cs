@@ -54,7 +54,16 @@ public static class Program
             Console.Error.WriteLine($"ZoltaCommando: no scene named '{scene}'");
             return 2;
         }
+        // Its address is fixed now; the service itself starts after the first frame (see RunWindow).
+        var promo = EmbeddedCrossPromo.ForGame(options);
+        try { return RunWindow(options, scene, promo); }
+        finally { promo?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3)); }
+    }
+
+    static int RunWindow(HostOptions options, string scene, EmbeddedCrossPromo promo)
+    {
         using var host = new DesktopHost(options);
+        if (promo != null) host.FirstFrameShown += promo.Launch;
         StartupClock.Mark("registered");
         if (!host.Open()) return 3;
         // Every sound is synthesised off the main thread once the first screen shows, so the first shot of a
