@@ -176,4 +176,35 @@ public class AdsControllerTests
         Assert.Contains("simpleCustomeAds", f.Lines);
         Assert.Empty(f.Errors);
     }
+
+    [Fact]
+    public void Going_through_several_scenes_says_already_initialised_once()
+    {
+        using var f = new AdsFixture();
+        SceneRegistry.Register("AdsTest.Again", () => AdsSceneKit.AddAdsController());
+        Place(f);
+        for (int i = 0; i < 3; i++)
+        {
+            f.Runner.LoadScene("AdsTest.Again");
+            f.Runner.Frame();
+        }
+        Assert.Equal(1, f.Lines.Count(l => l.StartsWith("Mediation: already initialised")));
+    }
+
+    [Fact]
+    public void A_pause_ad_shows_in_the_call_that_asks_for_it_or_not_at_all()
+    {
+        using var f = new AdsFixture();
+        Place(f);
+        // Still loading when the pause asks: nothing now, and nothing once the load completes.
+        Mediation.LoadInterstitial();
+        Monotization.ShowAds(true);
+        Assert.False(Mediation.IsAdShowing);
+        f.Runner.RunRealSeconds(2f);
+        Assert.True(Mediation.IsInterstitialReady());
+        Assert.False(Mediation.IsAdShowing);
+        // Ready when the pause asks: on screen before the next frame reads any click.
+        Monotization.ShowAds(true);
+        Assert.True(Mediation.IsAdShowing);
+    }
 }

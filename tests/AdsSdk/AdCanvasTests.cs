@@ -81,6 +81,39 @@ public class AdCanvasTests
     }
 
     [Fact]
+    public void A_tap_just_after_an_ad_appears_neither_closes_it_nor_reaches_the_game_even_when_it_may_close_at_once()
+    {
+        using var h = new HeadlessRunner();
+        Mediation.Settings.InterstitialCloseSeconds = 0f;
+        int gameClicks = 0;
+        h.Runtime.Build(() =>
+        {
+            var canvas = new SceneObject("Game Canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<UIRect>().Stretch();
+            var button = new SceneObject("Game Button", canvas.Transform);
+            button.AddComponent<UIRect>().Stretch();
+            button.AddComponent<UIImage>();
+            button.AddComponent<Button>().OnClick.AddListener(() => gameClicks++);
+        });
+        h.Frame();
+        ShowReadyInterstitial(h);
+        var input = h.Runtime.GetSystem<InputSystem>();
+        Assert.False(View.CloseButton.Interactable);
+        input.Tap(Centre(View.CloseButton));
+        h.Frames(2);
+        Assert.True(Mediation.IsAdShowing);
+        Assert.Equal(0, gameClicks);
+
+        h.RunRealSeconds(Mediation.Settings.ClickGraceSeconds + 0.05f);
+        Assert.True(View.CloseButton.Interactable);
+        input.Tap(Centre(View.CloseButton));
+        h.Frames(2);
+        Assert.False(Mediation.IsAdShowing);
+        Assert.Equal(0, gameClicks);
+    }
+
+    [Fact]
     public void The_ad_canvas_survives_a_scene_load_and_is_reused_by_the_next_ad()
     {
         using var h = new HeadlessRunner();

@@ -118,13 +118,20 @@ public static class AdsSceneKit
         return card;
     }
 
-    /// <summary>The featured-app card: header picture, icon, name and a close button.</summary>
+    /// <summary>
+    /// The featured-app card over a dimmed screen (which takes the clicks meant for what is behind):
+    /// header picture, icon, name, a play button and a close button.
+    /// </summary>
     public static crossPromo_splashAd AddCrossPromoSplash(Transform canvas)
     {
-        var root = Ui.Node("Cross Promo Splash", canvas);
+        var screen = Ui.Fill("Cross Promo Splash", canvas);
+        var splash = screen.SceneObject.AddComponent<crossPromo_splashAd>();
+        Ui.Image(Ui.Fill("Shade", screen.Transform), UiPalette.Dim, touchable: true);
+        var root = Ui.Node("Card", screen.Transform);
         root.SetAnchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 480f));
-        var card = root.SceneObject.AddComponent<crossPromo_splashAd>();
-        var back = Ui.Image("Card", root.Transform, UiPalette.NoticePanel, "rounded");
+        root.SceneObject.AddComponent<ClickGrace>();
+        var card = splash;
+        var back = Ui.Image("Backing", root.Transform, UiPalette.NoticePanel, "rounded");
         back.GetComponent<UIRect>().Stretch();
         var header = Ui.Image("Header", root.Transform, Color.White);
         header.GetComponent<UIRect>().Stretch(16f, 16f, 16f, 130f);
@@ -136,8 +143,16 @@ public static class AdsSceneKit
         card.Game_Name.GetComponent<UIRect>().SetAnchored(new Vector2(0f, 1f), new Vector2(136f, -40f), new Vector2(400f, 50f));
         var install = Ui.FlatButton("Install", root.Transform, "PLAY", UiPalette.Accent, new Vector2(1f, 1f), new Vector2(-20f, -30f), new Vector2(160f, 64f));
         install.OnClick.AddListener(card.BannerClick);
-        var close = Ui.FlatButton("Close", root.Transform, "X", UiPalette.ButtonDark, new Vector2(1f, 0f), new Vector2(-8f, 8f), new Vector2(44f, 44f));
+        var close = Ui.FlatButton("Close", root.Transform, "X", UiPalette.ButtonDark, new Vector2(1f, 0f), new Vector2(-8f, 8f), new Vector2(52f, 52f));
         close.OnClick.AddListener(card.close);
         return card;
+    }
+
+    /// <summary>Shows (menu screens) or hides (play) the top banner when the scene starts.</summary>
+    public static BannerOnScreen AddBannerOnScreen(bool show)
+    {
+        var b = new SceneObject(show ? "Banner On" : "Banner Off").AddComponent<BannerOnScreen>();
+        b.show = show;
+        return b;
     }
 }

@@ -12,6 +12,8 @@ public static class crosspromoHelper
     public static int counter;
     public static string Api = AdsConfig.Setting(ApiVariable, DefaultApi);
     public static float swipedelay = 7f;
+    /// <summary>The main menu has put up the featured-app card this run (it comes once per run).</summary>
+    public static bool splashOffered;
 
     /// <summary>Where downloads come from; tests install canned answers.</summary>
     public static Func<string, PromoDownload> GetText = url => new PromoDownload(Web.GetText(url));
@@ -73,6 +75,7 @@ public static class crosspromoHelper
         allapps = null;
         counter = 0;
         swipedelay = 7f;
+        splashOffered = false;
         GetText = url => new PromoDownload(Web.GetText(url));
         GetTexture = url => new PromoDownload(Web.GetTexture(url));
     }

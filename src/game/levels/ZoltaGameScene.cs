@@ -91,6 +91,7 @@ public static class ZoltaGameScene
 
         AdsSceneKit.AddAdsController();
         AdsSceneKit.AddBannerController();
+        AdsSceneKit.AddBannerOnScreen(show: false);
 
         ApplyAmbience(levels, sun);
         return hud;

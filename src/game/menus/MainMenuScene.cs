@@ -25,6 +25,7 @@ public static class MainMenuScene
         AdsSceneKit.AddAdsManager();
         AdsSceneKit.AddAdsController();
         AdsSceneKit.AddBannerController();
+        AdsSceneKit.AddBannerOnScreen(show: true);
         MenuBackdrop.Build();
 
         var ui = new SceneObject("UIManager").AddComponent<UIManager>();
@@ -61,6 +62,7 @@ public static class MainMenuScene
         popups.SceneObject.AddComponent<CanvasFit>();
         ui.settingsPanel = BuildAudioPopUp(popups.Transform);
         ui.exitPanel = BuildQuitPopUp(popups.Transform, ui);
+        AddCrossPromotion(main.Transform, levels.Transform);
         ui.optionsScreen = OptionsScreenBuilder.Build();
 
         var backKey = new SceneObject("Back Key").AddComponent<MenuBackKey>();
@@ -74,6 +76,23 @@ public static class MainMenuScene
             p.screen = preview;
         }
         return ui;
+    }
+
+    /// <summary>
+    /// The rotating icon in the main screen's free bottom-right corner, the rotating header panel in the
+    /// level briefing (between the objective and the reward), and once per run the featured-app card over
+    /// everything. Each stays hidden until the service has answered.
+    /// </summary>
+    static void AddCrossPromotion(Transform main, Transform levels)
+    {
+        AdsSceneKit.AddCrossPromoIcon(main, BottomRight, new Vector2(-40f, -72f));
+        var brief = levels.Find("Briefing");
+        if (brief != null) AdsSceneKit.AddCrossPromoPanel(brief, TopCentre, new Vector2(0f, 212f), new Vector2(380f, 190f));
+        if (crosspromoHelper.splashOffered) return;
+        crosspromoHelper.splashOffered = true;
+        var top = Canvas("Cross Promo Canvas", 30);
+        top.SceneObject.AddComponent<CanvasFit>();
+        AdsSceneKit.AddCrossPromoSplash(top.Transform);
     }
 
     static void BuildMain(Transform s, UIManager ui)
@@ -100,10 +119,11 @@ public static class MainMenuScene
 
         var cash = new SceneObject("Cash", s).AddComponent<CashCounter>();
         cash.label = CashBadge(s, TopRight, new Vector2(-24f, 24f));
-        var audio = RoundButton("Audio Button", s, "icon_sound", Dark, TopRight, new Vector2(-270f, 16f));
+        // Under the cash badge: the top banner takes the middle of the top edge.
+        var audio = RoundButton("Audio Button", s, "icon_sound", Dark, TopRight, new Vector2(-24f, 100f));
         audio.OnClick.AddListener(ui.settingsPanel_On);
         audio.SceneObject.AddComponent<AudioStateIcon>().icon = audio.Transform.Find("Icon").SceneObject.GetComponent<UIImage>();
-        RoundButton("Rate Button", s, "icon_star", Dark, TopRight, new Vector2(-360f, 16f)).OnClick.AddListener(() => ui.OnButtonClick("Rateus"));
+        RoundButton("Rate Button", s, "icon_star", Dark, TopRight, new Vector2(-114f, 100f)).OnClick.AddListener(() => ui.OnButtonClick("Rateus"));
         Text("Look Hint", s, BottomRight, new Vector2(-30f, -24f), new Vector2(500f, 36f), "DRAG TO LOOK AROUND", 22f, TextAnchor.MiddleRight, Muted);
     }
 

@@ -18,7 +18,7 @@ internal sealed class AdCanvas
     Label _title, _tagline, _kind, _countdown, _bannerText;
     Button _close;
     int _shownSeconds = -1;
-    bool _shownClosable;
+    bool _shownClosable, _shownGrace;
 
     static readonly string[] Seconds = BuildSeconds(120);
 
@@ -76,11 +76,13 @@ internal sealed class AdCanvas
             float played = (float)(_sdk.Runtime.TimeState.RealTime - overlay.ShownAt) / overlay.CloseAfterSeconds;
             _progress.FillAmount = played;
         }
+        bool inGrace = InGrace(overlay);
         // Text changes once a second at most, from cached strings: no per-frame garbage.
-        if (overlay.CanClose == _shownClosable && overlay.SecondsLeft == _shownSeconds) return;
+        if (overlay.CanClose == _shownClosable && overlay.SecondsLeft == _shownSeconds && inGrace == _shownGrace) return;
+        _shownGrace = inGrace;
         _shownClosable = overlay.CanClose;
         _shownSeconds = overlay.SecondsLeft;
-        _close.Interactable = overlay.CanClose;
+        _close.Interactable = overlay.CanClose && !inGrace;
         _countdown.Text = overlay.CanClose ? "X" : Seconds[Math.Clamp(overlay.SecondsLeft, 0, Seconds.Length - 1)];
     }
 
@@ -88,6 +90,9 @@ internal sealed class AdCanvas
     {
         if (_card.IsAlive()) _card.SetActive(false);
     }
+
+    /// <summary>The standard banner in reference pixels: the width between a screen's title and its top-right badges.</summary>
+    public static readonly Vector2 StandardBanner = new(468f, 60f);
 
     public void ShowBanner(BannerSize size, BannerPosition position)
     {
@@ -97,7 +102,7 @@ internal sealed class AdCanvas
         {
             BannerSize.Large => new Vector2(640f, 180f),
             BannerSize.Rectangle => new Vector2(600f, 500f),
-            _ => new Vector2(640f, 100f),
+            _ => StandardBanner,
         };
         var anchor = position == BannerPosition.Top ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
         r.SetAnchored(anchor, Vector2.Zero, box);
@@ -178,13 +183,20 @@ internal sealed class AdCanvas
         bannerImage.Sprite = Sprite.Named("rounded");
         bannerImage.Color = new Color(0.1f, 0.1f, 0.12f, 0.92f);
         bannerImage.RaycastTarget = false;
-        _bannerText = Text("Banner Text", _banner.Transform, 20f, TextAnchor.MiddleCenter, new Color(1f, 0.9f, 0.6f));
+        _bannerText = Text("Banner Text", _banner.Transform, 16f, TextAnchor.MiddleCenter, new Color(1f, 0.9f, 0.6f));
         _bannerText.GetComponent<UIRect>().Stretch(12f, 4f, 12f, 4f);
-        _banner.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(640f, 100f));
+        _banner.GetComponent<UIRect>().SetAnchored(new Vector2(0.5f, 0f), Vector2.Zero, StandardBanner);
         _banner.SetActive(false);
     }
 
-    void OnCloseClicked() => _sdk.CloseAd();
+    // A tap that lands just after the ad came up was meant for what it covered: the backdrop swallows it.
+    bool InGrace(AdOverlay overlay) => _sdk.Runtime.TimeState.RealTime - overlay.ShownAt < _sdk.Settings.ClickGraceSeconds;
+
+    void OnCloseClicked()
+    {
+        if (InGrace(_sdk.Overlay)) return;
+        _sdk.CloseAd();
+    }
 
     static UIRect Node(string name, Transform parent)
     {

@@ -18,6 +18,11 @@ public sealed class MediationSettings
     public float PacingSeconds = 45f;
     /// <summary>An interstitial can be closed after this long.</summary>
     public float InterstitialCloseSeconds = 3f;
+    /// <summary>
+    /// After an ad appears, its close button ignores taps this long even when the ad may close at once: a
+    /// tap meant for the screen the ad just covered must not close it (its backdrop takes that tap).
+    /// </summary>
+    public float ClickGraceSeconds = 0.4f;
     /// <summary>Length of a rewarded video; it can be closed when it has ended.</summary>
     public float RewardedVideoSeconds = 5f;
 }

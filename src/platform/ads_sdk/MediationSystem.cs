@@ -36,6 +36,7 @@ public sealed class MediationSystem : EngineSystem
     string _appKey;
     AdUnits _units;
     bool _initialised;
+    bool _reportedAgain;
 
     LoadState _interstitial;
     double _interstitialDue;
@@ -92,7 +93,9 @@ public sealed class MediationSystem : EngineSystem
             var added = units & ~_units;
             if (added == AdUnits.None)
             {
-                Log.Debug($"Mediation: already initialised (app key {Mask(_appKey)})");
+                // Every scene's controller initialises again; saying so once is enough.
+                if (!_reportedAgain) Log.Debug($"Mediation: already initialised (app key {Mask(_appKey)})");
+                _reportedAgain = true;
                 return;
             }
             _units |= added;

@@ -90,6 +90,8 @@ public static class CutSceneScene
         radio.subtitles = SubtitleOverlay.Build(bottom: 200f);
 
         AdsSceneKit.AddAdsController();
+        AdsSceneKit.AddBannerController();
+        AdsSceneKit.AddBannerOnScreen(show: false);
         return parts;
     }
 

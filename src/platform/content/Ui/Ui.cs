@@ -186,7 +186,8 @@ public static class Ui
         Image(bar, new Color(0f, 0f, 0f, 0.6f));
         Image(TopStrip("Edge", bar.Transform, 4f, 92f), Gold);
         var back = RoundButton("Back Button", bar.Transform, "icon_back", Dark, MiddleLeft, new Vector2(24f, 0f), 68f);
-        Text("Title", bar.Transform, Centre, Vector2.Zero, new Vector2(700f, 80f), title, 44f, TextAnchor.MiddleCenter, Gold, bold: true)
+        // Beside the back button, so the top banner in the middle of the strip never hides it.
+        Text("Title", bar.Transform, MiddleLeft, new Vector2(112f, 0f), new Vector2(300f, 80f), title, 40f, TextAnchor.MiddleLeft, Gold, bold: true)
             .Outline = true;
         return back;
     }
