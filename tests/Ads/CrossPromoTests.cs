@@ -252,4 +252,20 @@ public class CrossPromoTests : IDisposable
         }
         finally { crosspromoHelper.Api = old; }
     }
+
+    [Fact]
+    public void With_promotion_turned_off_the_cards_make_no_request_and_stay_hidden()
+    {
+        string old = crosspromoHelper.Api;
+        try
+        {
+            crosspromoHelper.Api = "";
+            var icon = AddIcon();
+            var splash = Add(t => AdsSceneKit.AddCrossPromoSplash(t));
+            _f.Runner.Frames(3);
+            Assert.Empty(_requested);
+            Assert.False(KidsShown(icon) || KidsShown(splash));
+        }
+        finally { crosspromoHelper.Api = old; }
+    }
 }

@@ -19,7 +19,7 @@ public abstract class CrossPromoList : CrossPromoComponent
     {
         setKids(false);
         if (crosspromoHelper.HasApps) IniUi();
-        else StartSequence(DownloadList());
+        else if (crosspromoHelper.HasService) StartSequence(DownloadList());
     }
 
     IEnumerator DownloadList()

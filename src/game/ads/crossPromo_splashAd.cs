@@ -14,7 +14,7 @@ public sealed class crossPromo_splashAd : CrossPromoComponent
     public override void Start()
     {
         setKids(false);
-        StartSequence(Fetch());
+        if (crosspromoHelper.HasService) StartSequence(Fetch());
     }
 
     IEnumerator Fetch()

@@ -33,6 +33,9 @@ public static class crosspromoHelper
 
     public static bool HasApps => allapps != null && allapps.Length > 0;
 
+    /// <summary>Without a service address (promotion turned off) the cards make no request and stay hidden.</summary>
+    public static bool HasService => !string.IsNullOrWhiteSpace(Api);
+
     // The package identifier goes into a path segment, so it is escaped; a base given with a trailing slash is fine.
     public static string ListAddress() => Base() + "/inapp/" + Uri.EscapeDataString(App.PackageIdentifier);
 
