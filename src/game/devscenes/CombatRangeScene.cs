@@ -23,6 +23,7 @@ public static class CombatRangeScene
         LevelAmbience.Apply("desert");
         FpsKitFactory.EnsureImpactEffects();
         new SceneObject("OffScreenIndicator").AddComponent<OffScreenIndicator>();
+        SubtitleOverlay.Build();
 
         var ground = Models.Block("Ground", null, new Vector3(0, -0.5f, 0), new Vector3(80f, 1f, 80f), Materials.Get("Sand"));
         ground.Tag = "Terrain";

@@ -110,7 +110,13 @@ public sealed class SubtitleOverlay : Component
 
     void Show()
     {
-        if (box.IsAlive()) box.SetActive(_count > 0);
+        if (box.IsAlive())
+        {
+            box.SetActive(_count > 0);
+            // As tall as its lines.
+            var r = box.GetComponent<UIRect>();
+            if (r != null) r.SizeDelta = new Vector2(r.SizeDelta.X, 22f + 32f * Math.Max(1, _count));
+        }
         if (text != null) text.Text = _count == 0 ? "" : string.Join("\n", _lines, 0, _count);
     }
 

@@ -70,6 +70,9 @@ public static class LevelHudBuilder
         var count = Box("GrenadeCount", hud.Controls.Grenade.Transform, TopRight, new Vector2(6f, -6f), new Vector2(34f, 28f), UiPalette.LevelGold, "rounded");
         hud.GrenadesTxt = FillText("GrenadesTxt", count.Transform, "0", 18f, TextAnchor.MiddleCenter, Color.Black, bold: true);
         hud.GrenadesTxt.Shadow = false;
+        // Figures stay on screen when the player hides the on-screen controls around them.
+        KeepShown(weapon.SceneObject);
+        KeepShown(count.SceneObject);
 
         // Change-gun hint: a note above the switch button with an arrow down at it, shown for a few
         // seconds after the objective closes.
@@ -81,15 +84,19 @@ public static class LevelHudBuilder
         var arrow = Image(Node("Arrow", hint.Transform, new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(60f, 44f), Centre), UiPalette.LevelGold, LevelArt.Arrow);
         arrow.Rotation = 90f;
         hud.ChangeGun = hint.SceneObject;
+        KeepShown(hint.SceneObject);
         hud.ChangeGun.SetActive(false);
 
         // Pick-up prompt: the pick-up button with the item's name above it, hidden until something is in reach.
         hud.PickUpPanel = hud.Controls.PickUp.SceneObject;
         var item = Box("ItemInfo", hud.PickUpPanel.Transform, TopCentre, new Vector2(0f, -14f), new Vector2(240f, 40f), PanelDark, "rounded");
         item.GetComponent<UIRect>().Pivot = new Vector2(0.5f, 1f);
+        KeepShown(item.SceneObject);
         hud.ItemInfoTxt = FillText("ItemInfoTxt", item.Transform, "", 22f, TextAnchor.MiddleCenter, UiPalette.LevelGold, bold: true);
         hud.PickUpPanel.SetActive(false);
     }
+
+    static void KeepShown(SceneObject o) => o.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
 
     // ---- panels ----
 
