@@ -7,7 +7,8 @@ namespace Zolta.Tests.Cutscene;
 
 /// <summary>
 /// The insertion scene loaded headless for a level, with the errors it logs and the number of times the
-/// loading screen that follows it was entered.
+/// loading screen that follows it was entered. Unless asked to stay at the base, it runs through the
+/// boarding first, and its clock counts from the take-off.
 /// </summary>
 sealed class CutSceneRun : IDisposable
 {
@@ -17,8 +18,10 @@ sealed class CutSceneRun : IDisposable
     public readonly List<string> Errors = new();
     public int NextSceneLoads;
     public float Clock;
+    /// <summary>Seconds the boarding at the base took, from the scene's first frame to the take-off.</summary>
+    public float BoardingSeconds;
 
-    public CutSceneRun(int level = 0)
+    public CutSceneRun(int level = 0, bool atTheBase = false)
     {
         Prefs.OpenInMemory();
         Prefs.SetInt("SelectedLevel", level);
@@ -30,6 +33,12 @@ sealed class CutSceneRun : IDisposable
         Screen.SetSize(1280, 720);
         Runner.Runtime.SceneLoaded += name => { if (name == Next) NextSceneLoads++; };
         Runner.LoadScene(CutSceneScene.Name);
+        if (atTheBase) return;
+        while (!Controller.FlightStarted && BoardingSeconds < 30f)
+        {
+            Runner.Frame();
+            BoardingSeconds += Runner.FrameTime;
+        }
     }
 
     void OnLine(LogLevel level, string text)

@@ -4,8 +4,9 @@ using Zolta.Engine;
 namespace Zolta.Game;
 
 /// <summary>
-/// The helicopter insertion: a fixed intro flight, a fade to the helicopter hovering over the selected
-/// level's drop point, then the player's two taps: jump, and open the parachute.
+/// The helicopter insertion: the boarding at the base (when the scene has one), a fixed intro flight, a
+/// fade to the helicopter hovering over the selected level's drop point, then the player's two taps:
+/// jump, and open the parachute.
 /// </summary>
 public sealed class CutSceneController : Component
 {
@@ -19,6 +20,12 @@ public sealed class CutSceneController : Component
     public SceneObject openParachuteBtn;
     public SceneObject camera1;
     public int selectedLevel;
+    /// <summary>The flight's helicopter cue: the flight waits until its "flyNow" is set (the boarding sets it).</summary>
+    public Animator takeOff;
+    /// <summary>The intro flight, played once the helicopter takes off.</summary>
+    public NamedAnimation introFlight;
+    /// <summary>The base the flight leaves from; gone with the intro.</summary>
+    public SceneObject boardingBase;
 
     public const float IntroSeconds = 40f;
     public const float FadeSeconds = 1f;
@@ -49,8 +56,12 @@ public sealed class CutSceneController : Component
         StartSequence(EndOfIntro());
     }
 
+    /// <summary>The flight has left the base (at once in a scene without one).</summary>
+    public bool FlightStarted { get; private set; }
+
     IEnumerator Intro()
     {
+        yield return Boarding();
         yield return Wait.Seconds(IntroSeconds);
         _introOver = true;
         GameSettings.FlightSeen = true;
@@ -70,6 +81,15 @@ public sealed class CutSceneController : Component
         helicopterCamera.SetActive(false);
         helicopter.SetActive(false);
         camera1.SetActive(false);
+        if (boardingBase.IsAlive()) boardingBase.SetActive(false);
+    }
+
+    IEnumerator Boarding()
+    {
+        if (takeOff.IsAlive())
+            yield return Wait.Until(() => !takeOff.IsAlive() || takeOff.GetBool(BaseBoarding.TakeOffParameter));
+        if (introFlight.IsAlive() && !introFlight.IsPlaying) introFlight.Play();
+        FlightStarted = true;
     }
 
     public void jumpNow()

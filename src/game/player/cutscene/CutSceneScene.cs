@@ -29,6 +29,7 @@ public static class CutSceneScene
         public CutSceneUi Ui;
         public DropHelicopter.Parts Escort;
         public InsertionCamera JumpCamera;
+        public BaseBoarding.Parts Boarding;
     }
 
     public static Parts Build()
@@ -76,6 +77,16 @@ public static class CutSceneScene
         var ui = CutSceneUi.Build();
         parts.Ui = ui;
         controller.fadeImage = ui.Fade;
+
+        // The commando boards at the base under the flight's start; the flight waits for the take-off.
+        var start = IntroFlightPath.HelicopterAt(parts.IntroClip, 0f);
+        var boarding = BaseBoarding.Build(new Vector3(start.X, area.GroundY, start.Z), IntroFlightPath.HeadingAt(parts.IntroClip, 0f),
+            controller.helicopter, controller.camera1, ui.Fade);
+        parts.Boarding = boarding;
+        controller.takeOff = boarding.TakeOff;
+        controller.boardingBase = boarding.Root;
+        controller.introFlight.PlayAutomatically = false;
+        parts.JumpCamera.introCameras = new[] { controller.helicopterCamera, controller.camera1, boarding.Camera };
         controller.jumpButton = ui.JumpGroup;
         controller.openParachuteBtn = ui.OpenGroup;
         ui.JumpButton.BindTap(controller.jumpNow);
@@ -214,6 +225,7 @@ public static class CutSceneScene
         controller.helicopter = heli;
         controller.helicopterCamera = heliCam;
         controller.camera1 = cam1;
+        controller.introFlight = anim;
     }
 
     // A wide plain under the map so the flight in crosses country, not the void; it has no collider.

@@ -86,6 +86,10 @@ public static class IntroFlightPath
     /// <summary>Where the helicopter is at a time of the flight (the clip sampled).</summary>
     public static Vector3 HelicopterAt(AnimationClipData clip, float t) => Track(clip, HelicopterPath, AnimationProperty.LocalPosition).Evaluate(t, KeyInterpolation.Linear);
 
+    /// <summary>The helicopter's heading (degrees about Y) at a time of the flight.</summary>
+    public static float HeadingAt(AnimationClipData clip, float t) =>
+        Track(clip, HelicopterPath, AnimationProperty.LocalEulerAngles).Evaluate(t, KeyInterpolation.Linear).Y;
+
     static AnimationTrack Track(AnimationClipData clip, string path, AnimationProperty p)
     {
         foreach (var t in clip.Tracks) if (t.Path == path && t.Property == p) return t;
