@@ -69,6 +69,28 @@ public class BoardingTests
         Assert.Empty(run.Errors);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3.5f)]
+    public void A_skip_during_the_boarding_ends_it_with_the_flight_and_hands_over_to_the_jump(float skipAt)
+    {
+        using var run = new CutSceneRun(atTheBase: true);
+        var c = run.Controller;
+        run.RunFor(skipAt);
+        c.SkipIntro();
+        while (run.Clock < skipAt + 6f)
+        {
+            run.RunFor(run.Runner.FrameTime);
+            Assert.Equal(1, ActiveCameras());
+        }
+        Assert.True(c.jumpButton.ActiveSelf);
+        Assert.False(c.boardingBase.ActiveSelf);
+        Assert.False(c.camera1.ActiveSelf);
+        Assert.False(c.introFlight.IsPlaying);
+        Assert.False(c.fadeImage.GetComponent<Animator>().GetBool("fade"));
+        Assert.Empty(run.Errors);
+    }
+
     [Fact]
     public void The_base_is_gone_with_the_intro_and_the_jump_comes_forty_one_seconds_after_the_take_off()
     {

@@ -25,7 +25,8 @@ public class FlightSkipTests
     [InlineData("Enter")]
     public void After_one_flight_skip_goes_straight_to_the_jump(string how)
     {
-        using var run = new CutSceneRun();
+        // From the scene's first frame: Skip is offered at the base already.
+        using var run = new CutSceneRun(atTheBase: true);
         Prefs.SetInt("FlightSeen", 1);
         run.RunFor(3f);
         Assert.True(Skip.skipGroup.ActiveSelf);
@@ -51,7 +52,7 @@ public class FlightSkipTests
     [Fact]
     public void The_always_skip_option_starts_at_the_helicopter_over_the_drop_point()
     {
-        using var run = new CutSceneRun();
+        using var run = new CutSceneRun(atTheBase: true);
         GameSettings.AlwaysSkipFlight = true;
         run.RunFor(CutSceneController.FadeSeconds + 0.3f);
         Assert.True(run.Controller.jumpButton.ActiveSelf);
