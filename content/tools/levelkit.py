@@ -15,6 +15,8 @@ RAMP_SLOPE = 1.8    # run per unit of rise (about 29 degrees)
 CLEAR = 1.0         # how far soldiers, waypoints and the start keep from obstacles
 HEAD = 2.0          # head room: obstacles whose base is higher than this above a point do not block it
 HEAD_SHOT = 120     # a head hit's damage: no soldier may have more health, so a head shot always drops him
+CLIMB_W = 4.0       # a climbable wall's approach: width along the wall, and how far out it reaches
+CLIMB_OUT = 4.2
 
 UNIFORM = {"desert": "desert", "harbour": "navy", "forest": "woodland", "city": "urban", "mountain": "mountain"}
 
@@ -93,6 +95,7 @@ class Level:
         self.sniper_bullets = None
         self.obstacles = []
         self.footprints = []  # whole footprints of buildings and flat pieces: nothing is scattered onto them
+        self.climbs = []  # the ground before each climbable wall, kept clear for the climb
         self.terrain_half = None
         self.uniform = UNIFORM[setting]
 
@@ -250,13 +253,22 @@ class Level:
         ox, oz = rot(yaw, 0, run / 2)  # back from the high end
         return self.ramp(tx + ox, tz + oz, width, rise, run, yaw, y=base, material=material)
 
-    def building(self, x, z, w, d, h, yaw=0.0, doors=("front",), stairs=None, material="plaster", y=0.0, name=None):
+    def building(self, x, z, w, d, h, yaw=0.0, doors=("front",), stairs=None, material="plaster", y=0.0, name=None, climb=None):
+        """climb: a side whose wall the player can climb to the roof (the game puts its climb zone before it)."""
         extra = {}
         if doors:
             extra["doors"] = list(doors)
         if stairs:
             assert stairs not in (doors or ()), f"{self.name}: stairs on a door side"
             extra["stairs"] = stairs
+        if climb:
+            assert climb not in (doors or ()) and climb != stairs, f"{self.name}: climb on a door or stairs side"
+            extra["climb"] = climb
+            out = {"front": (0, -1), "back": (0, 1), "left": (-1, 0), "right": (1, 0)}[climb]
+            face = d / 2 if out[0] == 0 else w / 2
+            ox, oz = rot(yaw, out[0] * (face + CLIMB_OUT / 2), out[1] * (face + CLIMB_OUT / 2))
+            hx, hz = (CLIMB_W / 2, CLIMB_OUT / 2) if out[0] == 0 else (CLIMB_OUT / 2, CLIMB_W / 2)
+            self.climbs.append(Box(x + ox, z + oz, hx, hz, yaw, y, y + 2, f"climb before {name or 'a building'}"))
         p = self.piece("building", x, y, z, (w, h, d), material, yaw=yaw, name=name, **extra)
         self.footprints.append(Box(x, z, w / 2, d / 2, yaw, y, y + h, "building"))
         if stairs:
@@ -399,6 +411,10 @@ class Level:
         for s in self.soldiers:
             if s["health"] > HEAD_SHOT:
                 problems.append(f"{s['name']} has {s['health']} health: a head shot ({HEAD_SHOT}) would not drop him")
+        for c in self.climbs:
+            for b in self.obstacles:
+                if b.y1 > c.y0 + 0.3 and b.y0 < c.y1 and b.overlaps(c):
+                    problems.append(f"{b.what} stands in the {c.what}")
         for p in self.pickups:
             check_point("pickup", *p["position"], clear=0.6)
         # Geometry that overlaps other geometry, or hangs in the air.

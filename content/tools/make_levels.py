@@ -94,7 +94,8 @@ def dust_road(i=0):
     L.set_start(0, 58, 0)
     L.set_drop(14, 52)
     L.flat(0, 0, 8, 120, "ground", "Road")
-    L.building(-13, -4, 8, 7, 3.2, doors=("right",), name="House")
+    # The newcomer's vantage: the first house's back wall can be climbed to its roof.
+    L.building(-13, -4, 8, 7, 3.2, doors=("right",), climb="back", name="House")
     L.building(13, -8, 9, 8, 3.4, doors=("left",), material="brick", name="House")
     h3 = L.building(-14, -26, 10, 8, 3.6, doors=("right",), stairs="back", name="House")
     L.building(14, -28, 8, 8, 3.2, doors=("left", "front"), name="House")

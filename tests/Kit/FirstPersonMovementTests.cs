@@ -51,6 +51,75 @@ public class FirstPersonMovementTests
         for (int i = 0; i < 60; i++) { s.H.Frame(); Assert.True(s.Rig.Root.Transform.Position.Y < 0.05f); }
     }
 
+    static EdgeClimbZone ClimbWall(FirstPersonScene s, bool open)
+    {
+        // A 3 m wall 3 m ahead (its face at z = -3), the zone standing before it and facing it.
+        KitBits.Box("Wall", new Vector3(0f, 1.5f, -3.8f), new Vector3(4f, 3f, 1.6f));
+        var o = new SceneObject("ClimbZone") { Layer = Layers.IgnoreRaycast };
+        o.Transform.Position = new Vector3(0f, 0f, -2.4f);
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(2.4f, 4f, 1.2f);
+        box.Center = new Vector3(0f, 2f, 0f);
+        box.Enabled = open;
+        var zone = o.AddComponent<EdgeClimbZone>();
+        zone.top = 3f;
+        return zone;
+    }
+
+    [Fact]
+    public void In_an_open_climb_zone_forward_climbs_the_wall_and_steps_onto_its_top()
+    {
+        using var s = new FirstPersonScene();
+        ClimbWall(s, open: true);
+        s.Input.moveY = 1f;
+        bool climbed = false;
+        for (int i = 0; i < 240 && !climbed; i++)
+        {
+            s.H.Frame();
+            climbed = s.Player.IsClimbing;
+        }
+        Assert.True(climbed, "pushing forward at the wall starts the climb");
+        float climbStart = s.Rig.Root.Transform.Position.Z;
+        Assert.True(climbStart < -2.4f, $"the climb starts at the wall (z {climbStart:F2})");
+        Assert.True(s.H.RunUntil(() => !s.Player.IsClimbing, 4f));
+        s.Input.moveY = 0f;
+        s.H.RunGameSeconds(0.5f);
+        var at = s.Rig.Root.Transform.Position;
+        Assert.InRange(at.Y, 2.95f, 3.1f);
+        Assert.True(at.Z < -3.2f, $"stepped over the edge onto the top (z {at.Z:F2})");
+        Assert.True(s.Player.IsGrounded);
+        Assert.False(s.Player.IsClimbing);
+        Assert.Equal(100f, s.Player.hitPoints);
+    }
+
+    public static TheoryData<string> NoClimb => new() { "zone switched off", "walking backwards", "facing away", "letting go" };
+
+    [Theory]
+    [MemberData(nameof(NoClimb))]
+    public void The_wall_is_not_climbed_without_an_open_zone_a_forward_push_and_a_face_to_it(string how)
+    {
+        using var s = new FirstPersonScene();
+        ClimbWall(s, open: how != "zone switched off");
+        if (how == "facing away")
+        {
+            s.Rig.Look.yaw = 180f;
+            s.Input.moveY = -1f; // backs into the wall
+        }
+        else s.Input.moveY = how == "walking backwards" ? -1f : 1f;
+        if (how == "walking backwards") s.Rig.Root.Transform.Position = new Vector3(0f, 0f, -2.5f);
+        s.H.RunGameSeconds(1.5f);
+        if (how == "letting go")
+        {
+            Assert.True(s.Rig.Root.Transform.Position.Y > 0.5f, "half-way up");
+            s.Input.moveY = 0f;
+            s.H.RunGameSeconds(1.5f);
+        }
+        else s.H.RunGameSeconds(1.5f);
+        Assert.True(s.Rig.Root.Transform.Position.Y < 0.05f, $"{how}: still on the ground");
+        Assert.False(s.Player.IsClimbing);
+    }
+
     [Fact]
     public void A_long_fall_hurts_on_landing()
     {

@@ -61,6 +61,12 @@ public class ContentValidationTests
             Assert.True(Array.IndexOf(LevelVocabulary.GeometryLayers, g.Layer) >= 0 && Layers.LayerToName(g.Layer) != "", what + $" is on layer {g.Layer}");
             Assert.True(g.Size.X > 0 && g.Size.Y > 0 && g.Size.Z > 0, what + " has no volume");
             foreach (var d in g.Doors ?? Array.Empty<string>()) Assert.True(LevelVocabulary.Knows(LevelVocabulary.BuildingSides, d), what + $" has a door on '{d}'");
+            if (g.Climb != null)
+            {
+                Assert.True(LevelVocabulary.Knows(LevelVocabulary.BuildingSides, g.Climb), what + $" has a climb on '{g.Climb}'");
+                Assert.DoesNotContain(g.Climb, g.Doors ?? Array.Empty<string>());
+                Assert.NotEqual(g.Stairs, g.Climb);
+            }
             if (g.Stairs != null)
             {
                 Assert.True(LevelVocabulary.Knows(LevelVocabulary.BuildingSides, g.Stairs), what + $" has stairs on '{g.Stairs}'");

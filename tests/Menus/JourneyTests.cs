@@ -36,7 +36,8 @@ public class JourneyTests
 
         Assert.True(Reach(f, UIManager.CutSceneName, 1f));
         var cut = SceneObject.FindFirst<CutSceneController>();
-        Assert.True(f.Runner.RunUntil(() => cut.jumpButton.ActiveInHierarchy, 45f));
+        // The boarding at the base, then the forty-second flight and its fade.
+        Assert.True(f.Runner.RunUntil(() => cut.jumpButton.ActiveInHierarchy, 55f));
         f.Runner.RunGameSeconds(0.5f);
         f.Tap(MenuFixture.Under(cut.jumpButton, "Button"));
         Assert.True(cut.openParachuteBtn.ActiveInHierarchy);

@@ -35,6 +35,8 @@ public class FpsPlayer : Component
     public float sprintSpeed = 7f;
     public float crouchSpeed = 2f;
     public float jumpSpeed = 5.5f;
+    /// <summary>Metres a second up a climbable edge.</summary>
+    public float climbSpeed = 2.4f;
     public float gravity = 18f;
     public float groundAcceleration = 40f;
     public float airAcceleration = 8f;
@@ -71,6 +73,7 @@ public class FpsPlayer : Component
     [NoCopy] float _fixedStepBase = 0.02f;
     [NoCopy] Vector3 _kick, _kickVelocity;
     [NoCopy] Collider _useTarget;
+    [NoCopy] EdgeClimbZone _climbZone;
 
     public CharacterMover Mover => _mover;
     /// <summary>The input record on the player object (the game adds it; null until it does).</summary>
@@ -86,6 +89,10 @@ public class FpsPlayer : Component
     public float Speed { get; private set; }
     public bool IsCrouching => _height < standingHeight - 0.05f;
     public bool IsGrounded => _mover != null && _mover.IsGrounded;
+    /// <summary>Going up (or over) a climbable edge this frame.</summary>
+    public bool IsClimbing { get; private set; }
+    /// <summary>How far the feet rise above an edge before stepping over it.</summary>
+    public const float ClimbClearance = 0.15f;
     /// <summary>The collider the "use" ray rests on while it shows the use reticle.</summary>
     public Collider UseTarget => _useTarget.IsAlive() ? _useTarget : null;
 
@@ -286,18 +293,23 @@ public class FpsPlayer : Component
         bool jump = control && input.jumpPress;
         if (jump && !_prevJump) _jumpBuffer = 0.2f;
         _prevJump = jump;
-        if (_jumpBuffer > 0f)
+        IsClimbing = control && !crouch && Climb(move, forward);
+        if (IsClimbing) _jumpBuffer = 0f;
+        else
         {
-            _jumpBuffer -= dt;
-            if (grounded && !IsCrouching)
+            if (_jumpBuffer > 0f)
             {
-                _verticalSpeed = jumpSpeed;
-                _jumpBuffer = 0f;
-                grounded = false;
+                _jumpBuffer -= dt;
+                if (grounded && !IsCrouching)
+                {
+                    _verticalSpeed = jumpSpeed;
+                    _jumpBuffer = 0f;
+                    grounded = false;
+                }
             }
+            if (grounded && _verticalSpeed < 0f) _verticalSpeed = -1f; // keeps the capsule pressed onto slopes
+            _verticalSpeed -= gravity * dt;
         }
-        if (grounded && _verticalSpeed < 0f) _verticalSpeed = -1f; // keeps the capsule pressed onto slopes
-        _verticalSpeed -= gravity * dt;
         float fallSpeed = -_verticalSpeed;
 
         if (_mover != null)
@@ -329,6 +341,37 @@ public class FpsPlayer : Component
                 KitSounds.PlayAt(footstepSound, t.Position, 0.25f, Rng.Range(0.9f, 1.1f));
         }
         else _bobPhase = MathX.MoveTowards(_bobPhase, MathF.Round(_bobPhase * 2f) * 0.5f, dt * 0.8f);
+    }
+
+    // ---- climbing ----
+
+    /// <summary>Switched on by a climb zone the player walks into, off when he leaves it.</summary>
+    public void EnterClimbZone(EdgeClimbZone zone) => _climbZone = zone;
+
+    public void LeaveClimbZone(EdgeClimbZone zone)
+    {
+        if (_climbZone == zone) _climbZone = null;
+    }
+
+    /// <summary>
+    /// Inside an open climb zone, pushing forward while facing its wall: up the wall at the climb speed
+    /// until the feet clear the edge, then over it onto the top. Gravity waits meanwhile.
+    /// </summary>
+    bool Climb(Vector2 move, Vector3 forward)
+    {
+        var zone = _climbZone;
+        if (!zone.IsAlive() || !zone.Open || move.Y < 0.5f) return false;
+        var into = zone.IntoWall;
+        if (Vector3.Dot(forward, into) < 0.5f) return false;
+        var feet = Transform.Position;
+        float radius = _mover != null ? _mover.Radius : 0.4f;
+        if (!zone.Holds(feet, radius)) return false;
+        bool below = feet.Y < zone.top + ClimbClearance;
+        // Up the wall only with a hand on it: the walk up to it stays a walk.
+        if (below && zone.DistanceToWall(feet) > radius + 0.15f) return false;
+        _planarVelocity = into * (below ? 1f : walkSpeed);
+        _verticalSpeed = below ? climbSpeed : 0f;
+        return true;
     }
 
     bool HasHeadroom(float height)

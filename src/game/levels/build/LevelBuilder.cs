@@ -139,6 +139,9 @@ public static class LevelBuilder
             foreach (var entry in layout.Pickups) PlacePickup(entry, pickups);
             var barrels = Group(BarrelGroup, root);
             for (int i = 0; i < layout.Barrels.Count; i++) PlaceBarrel(layout.Barrels[i], i, barrels);
+            var climbs = Group(ClimbSpots.GroupName, root);
+            foreach (var piece in layout.Geometry)
+                if (piece.Kind == "building" && piece.Climb != null) ClimbSpots.Place(piece, climbs);
         }
 
         var mission = MissionTable.Load()[0];

@@ -25,4 +25,6 @@ public sealed class GeometryPiece
     public string[] Doors { get; set; }
     /// <summary>Buildings: the side that gets an outside ramp up to the roof, or null.</summary>
     public string Stairs { get; set; }
+    /// <summary>Buildings: the side whose wall the player can climb to the roof, or null.</summary>
+    public string Climb { get; set; }
 }
