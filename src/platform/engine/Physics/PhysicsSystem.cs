@@ -509,9 +509,23 @@ public sealed partial class PhysicsSystem : EngineSystem
         // inside its tree box needs no re-insertion (an animated joint mostly does); the step refits the rest.
         int node = ((IDynamicTreeProxy)shape).NodePtr;
         var tree = _world.DynamicTree;
-        if (node >= 0 && node < tree.Nodes.Length && tree.Nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox)) return;
-        tree.Update(shape);
+        if (node < 0 || node >= tree.Nodes.Length) { tree.Update(shape); return; }
+        var box = shape.WorldBoundingBox;
+        if (tree.Nodes[node].ExpandedBox.Contains(box)) return;
+        // Re-inserted with some slack, as the step does, so the next small move stays inside: the tree takes
+        // the shape's box as it stands when the shape is added, and the shape keeps its exact box after.
+        bool active = tree.IsActive(shape);
+        tree.RemoveProxy(shape);
+        SetWorldBox(shape, new JBoundingBox(box.Min - new JVector(TreeSlack), box.Max + new JVector(TreeSlack)));
+        tree.AddProxy(shape, active);
+        SetWorldBox(shape, box);
     }
+
+    /// <summary>How far a shape re-inserted between steps may move before it leaves its box in the tree.</summary>
+    const float TreeSlack = 0.15f;
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_WorldBoundingBox")]
+    static extern void SetWorldBox(Shape shape, JBoundingBox box);
 
     static void SetPoseQuiet(RigidBody body, Vector3 position, Quaternion rotation)
     {
