@@ -18,6 +18,8 @@ public static class SoldierFactory
     public static readonly string[] HitStates = { "Hitted_1", "Hitted_2", "Hitted_3" };
     public const float HitSeconds = 0.55f;
     public const float FallSeconds = 0.9f;
+    /// <summary>Farthest a hit volume gets from a point a metre above the feet, in any pose (lying dead included).</summary>
+    public const float HitVolumeReach = 2.4f;
 
     static AnimatorController _controller;
     static Mesh _flashMesh;
@@ -45,6 +47,10 @@ public static class SoldierFactory
         animator.Controller = Controller;
         LevelBuilder.AddBodyColliders(model);
         AddReceivers(model.Transform);
+        // The hit volumes are posed when a shot, a body or a trigger could reach them, not every frame.
+        var onDemand = root.AddComponent<OnDemandColliders>();
+        onDemand.Center = new Vector3(0f, 1f, 0f);
+        onDemand.Radius = HitVolumeReach;
 
         var agent = root.AddComponent<NavMeshAgent>();
         agent.Speed = 0f;

@@ -33,7 +33,14 @@ public sealed class SceneObject
     public int Layer
     {
         get => _layer;
-        set => _layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            _layer = Math.Clamp(value, 0, 31);
+            // Colliders posed on demand are looked for by their group's layers.
+            var g = Transform._group;
+            if (g != null) g._layers |= 1 << _layer;
+            if (g?._system != null) g._system.NoteMemberLayer(_layer);
+        }
     }
 
     public bool ActiveSelf => _activeSelf;

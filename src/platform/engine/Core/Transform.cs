@@ -24,6 +24,9 @@ public sealed class Transform
     internal PhysicsSystem _physics;
     internal int _physicsUsers;
     internal bool _physicsQueued;
+    // Colliders on this transform posed on demand by a group: a change only marks the group stale.
+    internal OnDemandColliders _group;
+    internal int _groupMembers;
 
     internal Transform(SceneObject owner) { _owner = owner; }
 

@@ -26,6 +26,8 @@ public abstract class Collider : Component
     [NoCopy] internal Quaternion _relRot;
     [NoCopy] internal bool _shapeDirty, _builtTrigger, _everMoved;
     [NoCopy] internal int _pairCount;
+    /// <summary>The group that poses this collider on demand, or null.</summary>
+    [NoCopy] internal OnDemandColliders _group;
     /// <summary>Whether a collision of this collider reaches a listener, as of <see cref="Runtime.ComponentStamp"/> <c>_hearsStamp</c>.</summary>
     [NoCopy] internal bool _hears;
     [NoCopy] internal int _hearsStamp = -1;

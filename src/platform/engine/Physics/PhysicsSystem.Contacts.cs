@@ -193,7 +193,7 @@ public sealed partial class PhysicsSystem
         return pb.Rigidbody != null && pb.Jitter.IsActive;
     }
 
-    static bool IsMobile(Collider c) => c._body != null && (c._body.Rigidbody != null || c._body.Follows);
+    static bool IsMobile(Collider c) => c._body != null && (c._body.Rigidbody != null || c._body.Follows || c._group != null);
 
     // ---- gathering ----
 
@@ -343,6 +343,7 @@ public sealed partial class PhysicsSystem
                 if (_proxies[i] is not RigidBodyShape other) continue;
                 var oc = ColliderOf(other);
                 if (oc == null || oc == c || oc._builtTrigger || oc._body == c._body || oc._body.IsDynamic) continue;
+                if (oc._group != null) continue; // posed on demand: no contacts with static or kinematic colliders
                 if (oc is CharacterMover || TouchedThisStep(c, oc) || Ignores(c, oc)) continue;
                 var otherBox = other.WorldBoundingBox;
                 if (JBoundingBox.Disjoint(box, otherBox)) continue;
@@ -441,7 +442,7 @@ public sealed partial class PhysicsSystem
                     if (_proxies[i] is not RigidBodyShape other) continue;
                     var oc = ColliderOf(other);
                     if (oc == null || oc == trig || oc._body == trig._body) continue;
-                    if ((layers & (1 << oc.SceneObject.Layer)) == 0) continue;
+                    if ((layers & (1 << oc.SceneObject.Layer)) == 0 || IsStaleMember(oc)) continue;
                     // Two colliders that never move do not report each other.
                     if (!trigMobile && !IsMobile(oc)) continue;
                     if (!trigMoved && !MovedNow(oc)) continue; // unchanged since the last step

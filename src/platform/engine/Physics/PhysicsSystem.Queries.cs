@@ -29,8 +29,9 @@ public sealed partial class PhysicsSystem
     Collider _qBestCollider;
     float _qRadius, _qHalfLength;
 
+    // A member of a group the query did not reach is not there: its group's sphere missed the query.
     bool Accepts(Collider c) =>
-        c != null && (_qMask & (1 << c.SceneObject.Layer)) != 0 && (_qTriggers || !c._builtTrigger);
+        c != null && (_qMask & (1 << c.SceneObject.Layer)) != 0 && (_qTriggers || !c._builtTrigger) && !IsStaleMember(c);
 
     // Triangles are tested here rather than by Jitter: its test is one-sided and can slip through the
     // shared edge of two triangles. Ours counts both faces and the edges; the nearest is kept in fields.
@@ -97,11 +98,12 @@ public sealed partial class PhysicsSystem
         hit = default;
         if (!NormalizeDirection(ref direction) || !(maxDistance > 0f)) return false;
         EnsureSynced();
+        float max = ClampDistance(maxDistance);
+        PoseGroupsAlong(origin, direction, max, 0f, layerMask);
         _qMask = layerMask;
         _qTriggers = hitTriggers;
         _qOrigin = origin;
         _qDirection = direction;
-        float max = ClampDistance(maxDistance);
         _qBestDistance = max;
         _qBestCollider = null;
         bool any = _world.DynamicTree.RayCast(origin, direction, max, _rayPre, _rayPost, out var proxy, out var normal, out float lambda);
@@ -127,9 +129,10 @@ public sealed partial class PhysicsSystem
     {
         if (results == null || results.Length == 0 || !NormalizeDirection(ref direction) || !(maxDistance > 0f)) return 0;
         EnsureSynced();
+        maxDistance = ClampDistance(maxDistance);
+        PoseGroupsAlong(origin, direction, maxDistance, 0f, layerMask);
         _qMask = layerMask;
         _qTriggers = hitTriggers;
-        maxDistance = ClampDistance(maxDistance);
         _proxies.Clear();
         JVector o = origin, d = direction;
         _world.DynamicTree.Query(_proxies, o, d);
@@ -187,6 +190,7 @@ public sealed partial class PhysicsSystem
         if (!NormalizeDirection(ref direction) || !(maxDistance > 0f)) return false;
         if (!(radius > 0f)) return Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
         EnsureSynced();
+        PoseGroupsAlong(origin, direction, ClampDistance(maxDistance), radius, layerMask);
         _qMask = layerMask;
         _qTriggers = hitTriggers;
         JVector o = origin, d = direction;
@@ -205,6 +209,7 @@ public sealed partial class PhysicsSystem
     {
         if (!(radius >= 0f) || maxResults <= 0) return 0;
         EnsureSynced();
+        PoseGroupsAlong(center, Vector3.UnitY, 0f, radius, layerMask);
         _qMask = layerMask;
         _qTriggers = hitTriggers;
         _proxies.Clear();
@@ -244,7 +249,7 @@ public sealed partial class PhysicsSystem
     bool MoverPre(IDynamicTreeProxy proxy)
     {
         var c = ColliderOf(proxy);
-        if (c == null || c._builtTrigger || c == _qMover) return false;
+        if (c == null || c._builtTrigger || c == _qMover || IsStaleMember(c)) return false;
         if (c.Transform.IsChildOf(_qMover.Transform)) return false;
         return !Ignores(_qMover, c);
     }
@@ -277,6 +282,7 @@ public sealed partial class PhysicsSystem
         out Collider collider, out Vector3 point, out Vector3 normal, out float hitDistance)
     {
         collider = null; point = normal = Vector3.Zero; hitDistance = 0f;
+        PoseGroupsAlong(center, direction, distance, radius + halfLength, (int)_layerCollides[mover.SceneObject.Layer]);
         _qMover = mover;
         _qDirection = direction;
         _qPosition = center;
@@ -302,6 +308,8 @@ public sealed partial class PhysicsSystem
     /// <summary>Moves an upright capsule out of whatever solid it overlaps (a few passes).</summary>
     internal Vector3 DepenetrateMover(CharacterMover mover, Vector3 center, float radius, float halfLength)
     {
+        // The passes push the capsule out by at most its own size.
+        PoseGroupsAlong(center, Vector3.UnitY, 0f, 2f * radius + halfLength + 0.05f, (int)_layerCollides[mover.SceneObject.Layer]);
         _qMover = mover;
         _qRadius = radius;
         _qHalfLength = halfLength;

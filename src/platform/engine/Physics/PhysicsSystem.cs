@@ -71,6 +71,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (dt <= 0f) return;
         SyncTransforms();
+        PoseGroupsForStep(dt);
         for (int i = 0; i < _followers.Count; i++) PrepareFollower(_followers[i], dt);
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
@@ -124,6 +125,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (c._system != this) return;
         ReleasePairsOf(c);
+        Leave(c);
         Detach(c);
         int i = c._index, last = _colliders.Count - 1;
         if (i >= 0 && i <= last && _colliders[i] == c)
@@ -245,6 +247,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             c._triggerIndex = _triggers.Count;
             _triggers.Add(c);
         }
+        RefreshMembership(c);
     }
 
     void Detach(Collider c)
@@ -451,6 +454,11 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal void QueueMoved(Transform t)
     {
+        if (t._group != null)
+        {
+            MarkStale(t._group);
+            if (t._physicsUsers <= t._groupMembers) return;
+        }
         if (t._physicsQueued) return;
         t._physicsQueued = true;
         _moved.Add(t);
@@ -566,10 +574,14 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (!pb.Follows)
             {
                 if (pos == pb.TargetPosition && rot == pb.TargetRotation) return;
-                // First move of a static collider: from now on it is treated as kinematic.
                 c._everMoved = true;
-                pb.Jitter.MotionType = MotionType.Kinematic;
-                AddFollower(pb);
+                if (c._group != null) c._movedStep = _stamp + 1; // posed on demand: it stays where this puts it
+                else
+                {
+                    // First move of a static collider: from now on it is treated as kinematic.
+                    pb.Jitter.MotionType = MotionType.Kinematic;
+                    AddFollower(pb);
+                }
             }
             pb.TargetPosition = pos;
             pb.TargetRotation = rot;
@@ -708,6 +720,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             var b = ColliderOf(proxyB);
             if (a == null || b == null) return true;
             if (a._builtTrigger || b._builtTrigger) return false;
+            // A member of a group not posed lately is not where its shape stands.
+            if (IsStaleMember(a) || IsStaleMember(b)) return false;
             return !_system.Ignores(a, b);
         }
     }
