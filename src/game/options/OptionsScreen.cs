@@ -324,6 +324,21 @@ public static class OptionsScreenBuilder
         Choice(s, p, 2, "Frame-rate cap", names, () => Math.Max(0, Array.IndexOf(caps, GameSettings.FrameRateCap)),
             i => { GameSettings.FrameRateCap = caps[i]; GameSettings.ApplyDisplay(); });
         Toggle(s, p, 3, "Frames-per-second counter", () => GameSettings.ShowFps, v => { GameSettings.ShowFps = v; GameSettings.ApplyDisplay(); });
+        // Automatic, or a fixed share of the window for the 3D scene.
+        int[] scales = { 50, 60, 70, 80, 90, 100 };
+        var scaleNames = new string[scales.Length + 1];
+        scaleNames[0] = "AUTO";
+        for (int i = 0; i < scales.Length; i++) scaleNames[i + 1] = scales[i] + " %";
+        Choice(s, p, 4, "Render scale", scaleNames,
+            () => GameSettings.AutoRenderScale ? 0 : 1 + Math.Max(0, Array.IndexOf(scales, (GameSettings.RenderScale + 5) / 10 * 10)),
+            i =>
+            {
+                GameSettings.AutoRenderScale = i == 0;
+                if (i > 0) GameSettings.RenderScale = scales[i - 1];
+                GameSettings.ApplyDisplay();
+            });
+        Choice(s, p, 5, "Anti-aliasing", new[] { "AUTO", "OFF", "ON" }, () => (int)GameSettings.Antialiasing,
+            i => { GameSettings.Antialiasing = (AntialiasingMode)i; GameSettings.ApplyDisplay(); });
     }
 
     static void BuildHud(OptionsScreen s, Transform p)
