@@ -20,6 +20,8 @@ public static partial class CrossPromoServer
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.AddJsonConsole(o => o.IncludeScopes = false);
+        // Our own line per request says it all; the framework's would repeat it.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         configure?.Invoke(builder);
         var settings = PromoSettings.From(builder.Configuration);
 
@@ -68,7 +70,7 @@ public static partial class CrossPromoServer
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Zolta.CrossPromo.Requests");
 
         bool seeded = store.EnsureCreated(s => CatalogueSeed.Apply(s, settings.SeedDirectory));
-        if (seeded) log.LogInformation("New catalogue created in the {Kind} database, seeded from {Seed}", store.Kind, settings.SeedDirectory);
+        if (seeded) app.Logger.LogInformation("New catalogue created in the {Kind} database, seeded from {Seed}", store.Kind, settings.SeedDirectory);
         holder.Refresh(force: true);
 
         if (!string.IsNullOrWhiteSpace(settings.KnownProxies))
