@@ -108,6 +108,7 @@ public sealed class DesktopHost : IDisposable
         Runtime = runtime ?? new Runtime();
         Runtime.MakeCurrent();
         Current = this;
+        Runtime.SceneLoaded += _ => _compactAfterFrame = FramesDrawn + 2;
         // Created up front so scene builders and the renderer share them from the first frame.
         Runtime.GetSystem<RenderWorld>();
         Runtime.GetSystem<EffectsSystem>();
@@ -184,6 +185,7 @@ public sealed class DesktopHost : IDisposable
         // End-of-frame work runs before the frame is shown, so captures read what was just drawn.
         Runtime.EndFrame();
         Raylib.EndDrawing();
+        if (FramesDrawn == _compactAfterFrame) CompactMemory();
         if (FramesDrawn == 1)
         {
             StartupClock.FirstFrameShown();
@@ -195,6 +197,17 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Bench probe: off, the frame draws no 3D scene (what the rest of the frame costs).</summary>
     internal bool DrawSceneEnabled = true;
+
+    long _compactAfterFrame = -1;
+
+    // Building a level leaves tens of megabytes of garbage behind; a scene's second frame is still part of its
+    // loading, so the heaps are compacted and handed back to the system there rather than kept as headroom.
+    static void CompactMemory()
+    {
+        long t = Stopwatch.GetTimestamp();
+        NativeMemory.Compact();
+        Log.Debug($"heaps compacted after the scene load in {Stopwatch.GetElapsedTime(t).TotalMilliseconds:0} ms");
+    }
 
     void DrawScene()
     {

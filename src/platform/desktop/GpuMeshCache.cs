@@ -86,7 +86,18 @@ sealed class GpuMeshCache : IDisposable
         }
         for (int i = 0; i < idx.Length; i++) rm.Indices[i] = (ushort)idx[i];
         Raylib.UploadMesh(ref rm, false);
+        // Drawing reads only the GPU buffers: the CPU copies would be a third copy of every vertex.
+        FreeCpuCopies(ref rm);
         return rm;
+    }
+
+    static unsafe void FreeCpuCopies(ref Raylib_cs.Mesh rm)
+    {
+        Raylib.MemFree(rm.Vertices); rm.Vertices = null;
+        Raylib.MemFree(rm.Normals); rm.Normals = null;
+        Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
+        Raylib.MemFree(rm.Colors); rm.Colors = null;
+        Raylib.MemFree(rm.Indices); rm.Indices = null;
     }
 
     static void Release(Entry e)

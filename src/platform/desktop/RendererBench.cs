@@ -53,9 +53,11 @@ static class RendererBench
         Console.WriteLine(F($"bench: target {GraphicsSettings.TargetFrameRate} fps for the automatic scale; anti-aliasing {GraphicsSettings.Antialiasing} = {(GraphicsSettings.WantsMultisample(host.SoftwareGl) ? "4x" : "off")} here"));
         Console.WriteLine(F($"{"scene",-28} {"ours",8} {"raw",8} {"ours/raw",9} {"ours 4xAA",10} {"auto scale",16}"));
 
+        var memory = new List<string>();
         foreach (var c in Cases)
         {
             Enter(host, c);
+            memory.Add(MemoryLine(c.Label, host));
             var raw = new RawScene(host);
             for (int i = 0; i < 5; i++) raw.Frame();
             double ours = 0, rawFps = 0, msaa = 0, auto = 0;
@@ -73,6 +75,7 @@ static class RendererBench
             Console.WriteLine(F($"{c.Label,-28} {ours,8:0.0} {rawFps,8:0.0} {ours / Math.Max(rawFps, 1e-9) * 100,8:0}% {msaa,10:0.0} {auto,9:0.0} ({autoScale * 100:0}%)"));
         }
 
+        foreach (var line in memory) Console.WriteLine(line);
         foreach (var c in new[] { Cases[3], Cases[0] }) Breakdown(host, c, turn);
         HostIo.Uninstall(host);
         return 0;
@@ -112,6 +115,16 @@ static class RendererBench
             parts.Add(i == 0 ? F($"{ms:0.00} ms") : F($"{probes[i].label} {ms:0.00} ms ({ms - whole:+0.00;-0.00})"));
         }
         Console.WriteLine(F($"where the frame goes, {c.Label}: {string.Join("; ", parts)}"));
+    }
+
+    /// <summary>Resident memory in the screen (the process's peak so far beside it), and what of it is the managed heap.</summary>
+    static string MemoryLine(string label, DesktopHost host)
+    {
+        long managed = GC.GetTotalMemory(true);
+        var info = GC.GetGCMemoryInfo();
+        using var p = Process.GetCurrentProcess();
+        const double MiB = 1024 * 1024;
+        return F($"memory, {label}: resident {p.WorkingSet64 / MiB:0} MiB (peak so far {p.PeakWorkingSet64 / MiB:0}); managed live {managed / MiB:0.0} MiB, GC committed {info.TotalCommittedBytes / MiB:0.0} MiB; scene buffers {host.SceneBufferBytes / MiB:0.0} MiB");
     }
 
     static void Enter(DesktopHost host, Case c)

@@ -114,7 +114,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var t = _patterns[k];
         if (t.Id != 0) return t;
         StartPatterns();
-        var px = _patternPixels.Result[k];
+        var all = _patternPixels.Result;
+        var px = all[k] ?? (k == 0 ? WhiteTile() : ProceduralTextures.Generate((TextureKind)k));
+        all[k] = null; // the texture holds them now
         return _patterns[k] = UploadTexture(px, k == 0 ? 4 : ProceduralTextures.Size, true);
     }
 

@@ -165,6 +165,12 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         f.Recs = recs;
         f.Texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
+        // The glyph bitmaps are in the atlas now; only their metrics are read from here on.
+        for (int g = 0; g < f.GlyphCount; g++)
+        {
+            Raylib.UnloadImage(f.Glyphs[g].Image);
+            f.Glyphs[g].Image.Data = null;
+        }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         f.HasTexture = true;
     }
