@@ -44,6 +44,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         _world = new World { BroadPhaseFilter = new ContactFilter(this) };
         _world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        _world.DynamicTree.Filter = TreePairFilter;
         _rayPre = RayPre;
         _rayPost = RayPost;
         _sweepPre = SweepPre;
@@ -701,6 +702,19 @@ public sealed partial class PhysicsSystem : EngineSystem
             pb.SyncedVersion = t.Version;
             for (int k = 0; k < pb.Colliders.Count; k++) pb.Colliders[k]._syncedVersion = pb.Colliders[k].Transform.Version;
         }
+    }
+
+    /// <summary>
+    /// Pairs the broad phase keeps for the solver: shapes of different bodies of which at least one can move.
+    /// Two static shapes never touch in a step; a crowd of hit volumes standing still between poses would
+    /// otherwise fill the pair table each time one of them is re-inserted.
+    /// </summary>
+    static bool TreePairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        return ba != bb && (ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static);
     }
 
     // ---- shape lookup ----
