@@ -63,4 +63,26 @@ public class LevelSoldierTests
         }
         finally { Prefs.Close(); }
     }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void One_head_shot_drops_every_soldier_of_a_level_from_full_health(int level)
+    {
+        Prefs.OpenInMemory();
+        using var h = new HeadlessRunner();
+        var design = LevelBuilder.Build(level);
+        design.LevelObj.SetActive(true);
+        h.Frame();
+        try
+        {
+            foreach (var ai in design.LevelObj.GetComponentsInChildren<TerroristAI>())
+            {
+                Assert.Equal(1f, ai.hearthBar.Fill, 3);
+                var head = ai.GetComponentsInChildren<Damage>().First(d => d.Tag == Damage.HeadTag);
+                Assert.True(head.ApplyDamage(20f, Vector3.UnitX), $"level {level + 1}: {ai.Name} ({ai.StartHealth} health) survived a head shot");
+                Assert.Equal(0f, ai.hearthBar.Fill, 3);
+            }
+        }
+        finally { Prefs.Close(); }
+    }
 }
