@@ -17,14 +17,7 @@ public class LevelSoldierTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_soldier_of_a_level_carries_its_authored_behaviour_waypoints_and_parts(int level)
-    {
-        Prefs.OpenInMemory();
-        using var h = new HeadlessRunner();
-        var design = LevelBuilder.Build(level);
-        design.LevelObj.SetActive(true);
-        h.Frame();
-        try
+    public void Every_soldier_of_a_level_carries_its_authored_behaviour_waypoints_and_parts(int level) => WithLevel(level, design =>
         {
             var layout = LevelLayouts.Load(level);
             var soldiers = design.LevelObj.GetComponentsInChildren<SoldierSpawnPoint>();
@@ -60,20 +53,23 @@ public class LevelSoldierTests
                     Assert.Same(ai, d._parent);
                 });
             }
-        }
-        finally { Prefs.Close(); }
-    }
+        });
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void One_head_shot_drops_every_soldier_of_a_level_from_full_health(int level)
+    /// <summary>Builds the level, activates it and runs a frame before the check.</summary>
+    static void WithLevel(int level, Action<LevelDesing> check)
     {
         Prefs.OpenInMemory();
         using var h = new HeadlessRunner();
         var design = LevelBuilder.Build(level);
         design.LevelObj.SetActive(true);
         h.Frame();
-        try
+        try { check(design); }
+        finally { Prefs.Close(); }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void One_head_shot_drops_every_soldier_of_a_level_from_full_health(int level) => WithLevel(level, design =>
         {
             foreach (var ai in design.LevelObj.GetComponentsInChildren<TerroristAI>())
             {
@@ -82,7 +78,5 @@ public class LevelSoldierTests
                 Assert.True(head.ApplyDamage(20f, Vector3.UnitX), $"level {level + 1}: {ai.Name} ({ai.StartHealth} health) survived a head shot");
                 Assert.Equal(0f, ai.hearthBar.Fill, 3);
             }
-        }
-        finally { Prefs.Close(); }
-    }
+        });
 }
