@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zolta.Engine;
-using Zolta.Engine.Testing;
 using Zolta.FirstPersonKit;
 using Zolta.Game;
+using Zolta.Tests.Player;
 
 namespace Zolta.Tests.Levels;
 
@@ -12,16 +12,9 @@ public class ClimbSpotTests
     [Fact]
     public void On_level_one_the_house_wall_opens_its_climb_as_the_player_comes_up_and_forward_takes_him_onto_the_roof()
     {
-        Prefs.OpenInMemory();
-        Prefs.SetInt("SelectedLevel", 0);
-        GameEntry.Register();
-        using var h = new HeadlessRunner();
-        h.LoadScene(ZoltaGameScene.Name);
-        h.Frame();
-        var controller = SceneObject.FindFirst<GameplayController>();
-        controller._levelObjectivePanel.GetComponent<LevelObjective>().CloseBtn.OnClick.Invoke();
-        var input = SceneObject.FindFirst<InputControl>();
-        var player = input.playerComponent;
+        using var s = new DesktopControlsTests.Scene(level: 0);
+        var h = s.H;
+        var player = s.Player;
         player.invulnerable = true;
 
         var house = LevelLayouts.Load(0).Geometry.Single(g => g.Climb != null);
