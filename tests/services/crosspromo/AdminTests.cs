@@ -57,6 +57,27 @@ public class AdminTests
             await server.Client.GetStringAsync("/inapp/com.zolta.commando"));
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task Two_instances_on_one_database_both_pick_up_a_change(string kind)
+    {
+        using var db = TestDatabase.Create(kind);
+        var fast = new Dictionary<string, string> { ["CrossPromo:RefreshSeconds"] = "0.1" };
+        await using var one = await PromoServer.Start(db, null, fast);
+        await using var two = await PromoServer.Start(db, null, fast);
+        string pictures = db.Folder("pictures");
+        File.WriteAllBytes(Path.Combine(pictures, "p.png"), Pictures.Png);
+        Assert.Equal(0, Admin(db, "images", "import", Path.Combine(pictures, "p.png")).code);
+        Assert.Equal(0, Admin(db, "apps", "add", "com.zolta.one", "One", "p.png", "p.png").code);
+        Assert.Equal(0, Admin(db, "promote", "com.zolta.commando", "com.zolta.one").code);
+        foreach (var server in new[] { one, two })
+        {
+            string body = await Until(server, () => server.Client.GetStringAsync("/inapp/com.zolta.commando"), b => b != "[]");
+            Assert.Contains("\"com.zolta.one\"", body);
+            Assert.Contains(server.BaseUrl + "/images/p.png", body);
+        }
+    }
+
     static async Task<T> Until<T>(PromoServer server, Func<Task<T>> read, Func<T, bool> done)
     {
         var until = DateTime.UtcNow.AddSeconds(10);
