@@ -40,6 +40,7 @@ public static class ZoltaGameScene
         autoShoot.rayShooter = rig.Camera.SceneObject;
         input.autoShoot = autoShoot;
         WeaponPickupFactory.InstallDropTemplates(rig.Weapons);
+        BulletCameraAssist.Build(rig.Weapons, rig.Camera);
 
         var levelsRoot = new SceneObject("Levels");
         // Only the level that will be played is built; the others' slots stay empty.

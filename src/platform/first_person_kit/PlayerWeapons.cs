@@ -18,6 +18,11 @@ public class PlayerWeapons : Component
 
     public SceneObject[] weaponOrder = new SceneObject[WeaponTable.Count];
     public WeaponBehavior grenadeWeapon;
+    /// <summary>
+    /// Given each hit of a shot before it lands (hit, direction, muzzle); returning true takes the shot over,
+    /// and the kit then neither damages nor shows an impact for it. Empty: every shot lands as usual.
+    /// </summary>
+    public Func<RaycastHit, Vector3, Vector3, bool> shotTakeover;
     public int currentWeapon = WeaponTable.Pistol.Number;
     public int totalWeapons;
     public int maxWeapons = 5;

@@ -167,6 +167,7 @@ public class WeaponBehavior : Component
             var dir = Scatter(forward, view.Right, view.Up, cone);
             if (Physics.Raycast(origin, dir, out var hit, range, PlayerWeapons.ShotMask))
             {
+                if (o.shotTakeover != null && o.shotTakeover(hit, dir, muzzlePos)) continue;
                 Effects.Tracer(muzzlePos, hit.Point);
                 HitDispatch.PlayerHit(hit, dir, damage, false, o);
             }
