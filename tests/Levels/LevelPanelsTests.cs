@@ -104,8 +104,9 @@ public class LevelPanelsTests
     [Theory]
     [InlineData(7.25f, 7.25f, "7.3")]
     [InlineData(0.5f, 0.5f, "0.5")]
-    [InlineData(40f, 10f, "40.0")]
-    [InlineData(float.NaN, 3f, "NaN")]
+    // A value no slider could have saved plays, and shows, as the default (as on the options screen).
+    [InlineData(40f, 3f, "3.0")]
+    [InlineData(float.NaN, 3f, "3.0")]
     public void A_saved_sensitivity_turns_the_look_from_the_start_of_the_next_level_and_the_pause_shows_it(float saved, float applied, string shown)
     {
         using var f = new LevelFixture(savedBefore: () => Prefs.SetFloat("SensAim", saved));

@@ -207,4 +207,26 @@ public class SavedValuesTests
         Store(key, stored);
         Assert.Equal(expected, Read(reader));
     }
+
+    public static TheoryData<object, string> BadSensitivities => new()
+    {
+        // stored "SensAim", shown on the pause panel
+        { float.NaN, "3.0" },
+        { float.PositiveInfinity, "3.0" },
+        { -5f, "3.0" },
+        { 1000f, "3.0" },
+        { 7, "3.0" },
+        { "fast", "3.0" },
+        { 4.5f, "4.5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSensitivities))]
+    public void A_sensitivity_no_slider_could_have_saved_shows_and_plays_as_the_default(object stored, string shown)
+    {
+        using var f = new LevelFixture(savedBefore: () => Store(PrefKeys.SensAim, stored));
+        f.Controller.GamePause();
+        Assert.Equal(shown, f.SensLabel.Text);
+        Assert.InRange(f.Look.sensitivity, 0.5f, 10f);
+    }
 }

@@ -19,7 +19,8 @@ public sealed class LevelPause : Component
     {
         mouseLook = SceneObject.FindFirst<SmoothLook>();
         if (!Prefs.HasKey(PrefKeys.SensAim)) Prefs.SetFloat(PrefKeys.SensAim, 3.0f);
-        currentSen = Prefs.GetFloat(PrefKeys.SensAim);
+        // Through the settings' reader, so a value no slider could have saved shows as the one in play.
+        currentSen = GameSettings.Sensitivity;
         ShowSensitivity();
         var manager = GameManager.instance;
         // A level already won or lost keeps its result through a pause; only play in progress is paused.
@@ -37,14 +38,12 @@ public sealed class LevelPause : Component
 
     /// <summary>
     /// Gives the look the sensitivity the player chose last time, so the choice holds in every level.
-    /// Nothing saved yet (or a value that is not a number) leaves the kit's authored sensitivity.
+    /// Nothing saved yet leaves the kit's authored sensitivity; a value no slider could have saved plays as the default.
     /// </summary>
     public static void ApplySavedSensitivity(SmoothLook look)
     {
         if (!look.IsAlive() || !Prefs.HasKey(PrefKeys.SensAim)) return;
-        float saved = Prefs.GetFloat(PrefKeys.SensAim);
-        if (!float.IsFinite(saved)) return;
-        look.SetSensitivity(MathX.Clamp(saved, MinSensitivity, MaxSensitivity));
+        look.SetSensitivity(GameSettings.Sensitivity);
     }
 
     void ShowSensitivity()

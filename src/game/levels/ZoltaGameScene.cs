@@ -73,7 +73,7 @@ public static class ZoltaGameScene
         controller.demagesound = hit;
         WirePanels(hud, controller);
         // The slider starts where the player left it (the label follows the stored value when the panel opens).
-        hud.SensitivitySlider.SetValueWithoutNotify(Prefs.HasKey(PrefKeys.SensAim) ? Prefs.GetFloat(PrefKeys.SensAim) : 3f);
+        hud.SensitivitySlider.SetValueWithoutNotify(GameSettings.Sensitivity);
 
         desktop.controller = controller;
         desktop.autoShoot = autoShoot;
