@@ -44,17 +44,21 @@ public class SoldierDamageTests
     }
 
     [Theory]
-    [InlineData("Head", true)]
-    [InlineData("Body", false)]
-    public void The_players_shot_shows_the_kill_marker_only_when_it_kills_the_soldier(string tag, bool kill)
+    [InlineData("Head", true, 1)]
+    [InlineData("Body", false, 1)]
+    [InlineData("Head", true, 3)] // the shotgun: pellets after the killing one still show the kill
+    public void The_players_shot_shows_the_kill_marker_only_when_it_kills_the_soldier(string tag, bool kill, int gunId)
     {
         using var w = new CombatWorld();
         // As tough as a level may make him: the head shot still drops him.
         var s = w.Soldier(new Vector3(0f, 0f, -8f), yaw: 180f, tune: e => e.Health = Damage.HeadShotDamage);
         w.Steps(2);
         var weapons = w.Rig.Weapons;
-        var gun = weapons.CurrentWeaponBehavior;
-        w.H.RunUntil(() => gun.lowerAmount <= 0.01f && gun.haveWeapon);
+        var gun = weapons.Behavior(gunId);
+        gun.haveWeapon = true;
+        gun.bulletsLeft = gun.bulletsPerClip;
+        if (weapons.currentWeapon != gunId) weapons.StartSequence(weapons.SelectWeapon(gunId));
+        w.H.RunUntil(() => weapons.currentWeapon == gunId && gun.lowerAmount <= 0.01f);
         w.H.RunGameSeconds(0.5f);
         gun.spread = 0f;
         gun.damage = 20f;

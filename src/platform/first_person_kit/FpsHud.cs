@@ -25,6 +25,7 @@ public class FpsHud : Component
 
     [NoCopy] float _hitTimer, _pain, _spreadPixels = 8f;
     [NoCopy] bool _normal = true, _visible = true, _scoped, _killMarker;
+    [NoCopy] long _markerFrame = -1;
 
     public bool HitMarkerShowing => _hitTimer > 0f;
     /// <summary>The marker showing is the kill marker.</summary>
@@ -60,8 +61,10 @@ public class FpsHud : Component
 
     public void ShowHitMarker(bool kill = false)
     {
+        // A shotgun's pellets land in one frame: a kill by any of them is what the marker shows.
+        if (!(_killMarker && _markerFrame == Time.FrameCount)) _killMarker = kill;
+        _markerFrame = Time.FrameCount;
         _hitTimer = hitMarkerTime;
-        _killMarker = kill;
     }
 
     public void PainFlash(float strength) => _pain = MathF.Max(_pain, MathX.Clamp01(strength));
