@@ -82,6 +82,20 @@ public class MenuPromotionTests
     }
 
     [Fact]
+    public void Back_closes_the_featured_card_first_and_then_works_as_before()
+    {
+        using var f = Answering();
+        var ui = f.LoadMenu();
+        f.Runner.RunUntil(() => !ui.canChange, 2f);
+        Assert.True(SceneObject.FindFirst<crossPromo_splashAd>().Showing);
+        f.Press(Key.Escape);
+        Assert.Null(SceneObject.FindFirst<crossPromo_splashAd>());
+        Assert.Equal("MainMenu", ui.currentMenu);
+        f.Press(Key.Escape);
+        Assert.Equal("ExitMenu", ui.currentMenu);
+    }
+
+    [Fact]
     public void A_tap_on_the_icon_card_opens_the_store_page_of_the_app_it_shows()
     {
         using var f = Answering();

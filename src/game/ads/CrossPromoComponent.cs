@@ -15,6 +15,17 @@ public abstract class CrossPromoComponent : Component
 
     public void close() => SceneObject.Destroy(SceneObject);
 
+    /// <summary>The card has something on show (its children are switched on).</summary>
+    public bool Showing
+    {
+        get
+        {
+            var t = Transform;
+            for (int i = 0; i < t.ChildCount; i++) if (t.GetChild(i).SceneObject.ActiveSelf) return true;
+            return false;
+        }
+    }
+
     /// <summary>Puts a downloaded picture on an image (the whole texture, pivot at the bottom-left).</summary>
     protected static void SetPicture(UIImage image, PromoDownload download, float pixelsPerUnit)
     {

@@ -62,11 +62,12 @@ public static class MainMenuScene
         popups.SceneObject.AddComponent<CanvasFit>();
         ui.settingsPanel = BuildAudioPopUp(popups.Transform);
         ui.exitPanel = BuildQuitPopUp(popups.Transform, ui);
-        AddCrossPromotion(main.Transform, levels.Transform);
+        var splash = AddCrossPromotion(main.Transform, levels.Transform);
         ui.optionsScreen = OptionsScreenBuilder.Build();
 
         var backKey = new SceneObject("Back Key").AddComponent<MenuBackKey>();
         backKey.menu = ui;
+        backKey.splash = splash;
         new SceneObject("Pad Navigator").AddComponent<PadNavigator>().back = backKey.Press;
         var preview = Environment.GetEnvironmentVariable(MenuScreenPreview.Variable);
         if (!string.IsNullOrEmpty(preview))
@@ -83,16 +84,16 @@ public static class MainMenuScene
     /// level briefing (between the objective and the reward), and once per run the featured-app card over
     /// everything. Each stays hidden until the service has answered.
     /// </summary>
-    static void AddCrossPromotion(Transform main, Transform levels)
+    static crossPromo_splashAd AddCrossPromotion(Transform main, Transform levels)
     {
         AdsSceneKit.AddCrossPromoIcon(main, BottomRight, new Vector2(-40f, -72f));
         var brief = levels.Find("Briefing");
         if (brief != null) AdsSceneKit.AddCrossPromoPanel(brief, TopCentre, new Vector2(0f, 212f), new Vector2(380f, 190f));
-        if (crosspromoHelper.splashOffered) return;
+        if (crosspromoHelper.splashOffered) return null;
         crosspromoHelper.splashOffered = true;
         var top = Canvas("Cross Promo Canvas", 30);
         top.SceneObject.AddComponent<CanvasFit>();
-        AdsSceneKit.AddCrossPromoSplash(top.Transform);
+        return AdsSceneKit.AddCrossPromoSplash(top.Transform);
     }
 
     static void BuildMain(Transform s, UIManager ui)

@@ -8,6 +8,8 @@ namespace Zolta.Game;
 public sealed class MenuBackKey : Component
 {
     public UIManager menu;
+    /// <summary>The featured-app card, when the menu has one: back closes it before anything else.</summary>
+    public crossPromo_splashAd splash;
 
     public override void Update()
     {
@@ -18,7 +20,8 @@ public sealed class MenuBackKey : Component
     public void Press()
     {
         if (!menu.IsAlive() || OptionsScreen.TookKeys) return;
-        if (menu.settingsPanel != null && menu.settingsPanel.ActiveSelf) menu.settingsPanel_Off();
+        if (splash.IsAlive() && splash.Showing) splash.close();
+        else if (menu.settingsPanel != null && menu.settingsPanel.ActiveSelf) menu.settingsPanel_Off();
         else if (menu.exitPanel != null && menu.exitPanel.ActiveSelf) menu.exitPanel_Off();
         else menu.Back();
     }
