@@ -11,8 +11,13 @@ public sealed partial class NavMesh
     const float HeuristicWeight = 1.1f;
 
     float[] _g;
-    int[] _parent, _seen, _closed, _heap, _heapPos;
+    // Per span: the search that last saw it (2 × stamp) or closed it (2 × stamp + 1), so one read tells both.
+    int[] _parent, _mark, _heap, _heapPos;
     float[] _f;
+    // The heap keeps each entry's f beside it, so sifting compares without a trip to the span's own slot.
+    float[] _heapF;
+    // Cell column and row of each span, so the estimate needs no division.
+    int[] _cellX, _cellZ;
     int _heapCount, _stamp;
     int[] _nodes;
     int _nodeCount;
@@ -28,10 +33,13 @@ public sealed partial class NavMesh
         _g = new float[n];
         _f = new float[n];
         _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
+        _mark = new int[n];
         _heap = new int[n];
+        _heapF = new float[n];
         _heapPos = new int[n];
+        _cellX = new int[n];
+        _cellZ = new int[n];
+        for (int a = 0; a < n; a++) { _cellX[a] = _col[a] % Width; _cellZ[a] = _col[a] / Width; }
         _nodes = new int[Math.Max(n, 1)];
         _diagonals = new int[n * 4];
         for (int a = 0; a < n; a++)
@@ -112,46 +120,58 @@ public sealed partial class NavMesh
     bool Search(int start, int goal, int areaMask, out int reached)
     {
         SearchCount++;
-        if (++_stamp == int.MaxValue)
+        // Marks are 2 × stamp (seen) and 2 × stamp + 1 (closed); start over before they run out.
+        if (++_stamp >= int.MaxValue / 2 - 1)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_mark);
             _stamp = 1;
         }
-        int stamp = _stamp;
-        int gc = _col[goal], gx = gc % Width, gz = gc / Width;
+        int seen = _stamp * 2, closed = seen + 1;
+        int gx = _cellX[goal], gz = _cellZ[goal];
+        var g = _g;
+        var f = _f;
+        var mark = _mark;
+        var parent = _parent;
+        var links = _links;
+        var diagonals = _diagonals;
+        var ys = _y;
+        float cell = CellSize, diagonal = CellSize * Sqrt2;
+        bool allAreas = areaMask == AllAreas;
         _heapCount = 0;
-        _g[start] = 0;
-        _parent[start] = -1;
-        _seen[start] = stamp;
-        _f[start] = Heuristic(start, gx, gz);
-        Push(start);
+        g[start] = 0;
+        parent[start] = -1;
+        mark[start] = seen;
+        f[start] = Heuristic(start, gx, gz);
+        Push(start, f[start]);
         int bestSpan = start;
-        float bestH = _f[start];
+        float bestH = f[start];
         while (_heapCount > 0)
         {
             int a = Pop();
             if (a == goal) { reached = goal; BuildNodes(goal); return true; }
-            _closed[a] = stamp;
-            float ha = _f[a] - _g[a];
+            mark[a] = closed;
+            float ga = g[a];
+            float ha = f[a] - ga;
             if (ha < bestH) { bestH = ha; bestSpan = a; }
-            float ya = _y[a];
+            float ya = ys[a];
             int a4 = a * 4;
             for (int d = 0; d < 4; d++)
             {
-                int b = _links[a4 + d];
-                if (b < 0 || (areaMask != AllAreas && !Passable(b, areaMask))) continue;
-                float dy = _y[b] - ya;
-                Relax(a, b, dy == 0 ? CellSize : MathF.Sqrt(CellSize * CellSize + dy * dy), stamp, gx, gz);
+                int b = links[a4 + d];
+                if (b < 0 || (!allAreas && !Passable(b, areaMask))) continue;
+                if (mark[b] == closed) continue;
+                float dy = ys[b] - ya;
+                Relax(a, ga, b, dy == 0 ? cell : MathF.Sqrt(cell * cell + dy * dy), seen, gx, gz);
             }
             // Diagonals exist only where both side cells are open, so no move cuts an obstacle's corner.
             for (int d = 0; d < 4; d++)
             {
-                int b = _diagonals[a4 + d];
+                int b = diagonals[a4 + d];
                 if (b < 0) continue;
-                if (areaMask != AllAreas && (!Passable(b, areaMask) || !Passable(_links[a4 + d], areaMask) || !Passable(_links[a4 + ((d + 1) & 3)], areaMask))) continue;
-                float dy = _y[b] - ya, h = CellSize * Sqrt2;
-                Relax(a, b, dy == 0 ? h : MathF.Sqrt(h * h + dy * dy), stamp, gx, gz);
+                if (!allAreas && (!Passable(b, areaMask) || !Passable(links[a4 + d], areaMask) || !Passable(links[a4 + ((d + 1) & 3)], areaMask))) continue;
+                if (mark[b] == closed) continue;
+                float dy = ys[b] - ya;
+                Relax(a, ga, b, dy == 0 ? diagonal : MathF.Sqrt(diagonal * diagonal + dy * dy), seen, gx, gz);
             }
         }
         reached = bestSpan;
@@ -159,31 +179,37 @@ public sealed partial class NavMesh
         return false;
     }
 
-    void Relax(int a, int b, float cost, int stamp, int gx, int gz)
+    /// <summary>Offers b a way through a (not closed): a first sight pushes it, a cheaper way lifts it in the heap.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void Relax(int a, float ga, int b, float cost, int seen, int gx, int gz)
     {
-        if (_closed[b] == stamp) return;
-        float ng = _g[a] + cost;
-        if (_seen[b] == stamp)
+        float ng = ga + cost;
+        if (_mark[b] == seen)
         {
-            if (ng >= _g[b]) return;
-            float h = _f[b] - _g[b];
+            float gb = _g[b];
+            if (ng >= gb) return;
+            float h = _f[b] - gb;
             _g[b] = ng;
-            _f[b] = ng + h;
+            float fb = ng + h;
+            _f[b] = fb;
             _parent[b] = a;
-            SiftUp(_heapPos[b]);
+            int i = _heapPos[b];
+            _heapF[i] = fb;
+            SiftUp(i);
             return;
         }
-        _seen[b] = stamp;
+        _mark[b] = seen;
         _g[b] = ng;
-        _f[b] = ng + Heuristic(b, gx, gz);
+        float fn = ng + Heuristic(b, gx, gz);
+        _f[b] = fn;
         _parent[b] = a;
-        Push(b);
+        Push(b, fn);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     float Heuristic(int s, int gx, int gz)
     {
-        int c = _col[s];
-        int dx = Math.Abs(c % Width - gx), dz = Math.Abs(c / Width - gz);
+        int dx = Math.Abs(_cellX[s] - gx), dz = Math.Abs(_cellZ[s] - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         return (hi + (Sqrt2 - 1f) * lo) * CellSize * HeuristicWeight;
     }
@@ -196,9 +222,10 @@ public sealed partial class NavMesh
         for (int s = last; s >= 0; s = _parent[s]) _nodes[--n] = s;
     }
 
-    void Push(int s)
+    void Push(int s, float f)
     {
         _heap[_heapCount] = s;
+        _heapF[_heapCount] = f;
         _heapPos[s] = _heapCount;
         SiftUp(_heapCount++);
     }
@@ -210,6 +237,7 @@ public sealed partial class NavMesh
         if (_heapCount > 0)
         {
             _heap[0] = _heap[_heapCount];
+            _heapF[0] = _heapF[_heapCount];
             _heapPos[_heap[0]] = 0;
             SiftDown(0);
         }
@@ -218,39 +246,52 @@ public sealed partial class NavMesh
 
     void SiftUp(int i)
     {
-        int s = _heap[i];
-        float f = _f[s];
+        var heap = _heap;
+        var keys = _heapF;
+        var pos = _heapPos;
+        int s = heap[i];
+        float f = keys[i];
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            int ps = _heap[p];
-            if (_f[ps] <= f) break;
-            _heap[i] = ps;
-            _heapPos[ps] = i;
+            float pf = keys[p];
+            if (pf <= f) break;
+            int ps = heap[p];
+            heap[i] = ps;
+            keys[i] = pf;
+            pos[ps] = i;
             i = p;
         }
-        _heap[i] = s;
-        _heapPos[s] = i;
+        heap[i] = s;
+        keys[i] = f;
+        pos[s] = i;
     }
 
     void SiftDown(int i)
     {
-        int s = _heap[i];
-        float f = _f[s];
+        var heap = _heap;
+        var keys = _heapF;
+        var pos = _heapPos;
+        int s = heap[i];
+        float f = keys[i];
         int n = _heapCount;
         while (true)
         {
             int l = 2 * i + 1;
             if (l >= n) break;
             int r = l + 1;
-            int c = r < n && _f[_heap[r]] < _f[_heap[l]] ? r : l;
-            if (_f[_heap[c]] >= f) break;
-            _heap[i] = _heap[c];
-            _heapPos[_heap[i]] = i;
+            int c = r < n && keys[r] < keys[l] ? r : l;
+            float cf = keys[c];
+            if (cf >= f) break;
+            int cs = heap[c];
+            heap[i] = cs;
+            keys[i] = cf;
+            pos[cs] = i;
             i = c;
         }
-        _heap[i] = s;
-        _heapPos[s] = i;
+        heap[i] = s;
+        keys[i] = f;
+        pos[s] = i;
     }
 
     /// <summary>
