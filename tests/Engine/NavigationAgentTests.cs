@@ -183,6 +183,36 @@ public class NavigationAgentTests
     }
 
     [Fact]
+    public void A_crowd_separated_through_the_grid_ends_exactly_where_trying_every_pair_puts_it()
+    {
+        List<Vector3> Run(int gridFrom)
+        {
+            int saved = NavigationSystem.GridFrom;
+            NavigationSystem.GridFrom = gridFrom;
+            try
+            {
+                using var h = Level(new[] { Ground(40f) });
+                var agents = new List<NavMeshAgent>();
+                var rnd = new Random(3);
+                for (int i = 0; i < 60; i++)
+                {
+                    var a = SpawnAgent(new Vector3((float)rnd.NextDouble() * 30f - 15f, 0, (float)rnd.NextDouble() * 30f - 15f), "agent" + i);
+                    // Two points everyone converges on, so the crowd packs and shoves.
+                    a.SetDestination(i % 2 == 0 ? new Vector3(2, 0, 0) : new Vector3(-2, 0, 1));
+                    agents.Add(a);
+                }
+                h.RunGameSeconds(8f);
+                return agents.ConvertAll(a => a.Transform.Position);
+            }
+            finally { NavigationSystem.GridFrom = saved; }
+        }
+
+        var everyPair = Run(int.MaxValue);
+        var grid = Run(2);
+        Assert.Equal(everyPair, grid);
+    }
+
+    [Fact]
     public void An_agent_climbs_the_ramp_to_the_roof_keeping_to_the_surface()
     {
         using var h = Level(RoofOnPillars(withRamp: true));

@@ -51,41 +51,140 @@ public sealed class NavigationSystem : EngineSystem
         catch (Exception ex) { Log.Exception($"NavMeshAgent on '{a.Name}'", ex); }
     }
 
-    /// <summary>Pushes overlapping agents apart along the ground, half each, staying on the mesh.</summary>
+    /// <summary>From this many agents on, separation looks for neighbours through a grid instead of trying every pair.</summary>
+    internal static int GridFrom = 24;
+    /// <summary>How far agents may be shoved in one pass before the grid cannot vouch for a skipped pair.</summary>
+    const float GridMargin = 1f;
+
+    // Grid scratch, grown with the crowd: per agent its cell, a bucket chain and how far this pass has moved it.
+    int[] _cellX = Array.Empty<int>(), _cellZ = Array.Empty<int>(), _next = Array.Empty<int>(), _head = Array.Empty<int>();
+    float[] _shoved = Array.Empty<float>();
+    readonly List<int> _near = new();
+    float _maxShoved;
+
+    /// <summary>
+    /// Pushes overlapping agents apart along the ground, half each, staying on the mesh. Pairs are taken in
+    /// order (i, then j above it) and each push moves the agents at once, so later pairs see earlier pushes.
+    /// A crowd takes its pairs from a grid of the positions at the start of the pass, in the same order; a
+    /// pair it leaves out started at least a cell apart, and stays apart unless the pushes so far moved the
+    /// two by more than the margin, in which case that agent's remaining pairs are all tried as before.
+    /// </summary>
     void Separate()
     {
         int n = _agents.Count;
+        if (n < GridFrom)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var a = _agents[i];
+                if (!a.IsOnNavMesh) continue;
+                for (int j = i + 1; j < n; j++) SeparatePair(a, i, j);
+            }
+            return;
+        }
+
+        float maxRadius = 0f;
+        for (int i = 0; i < n; i++) maxRadius = MathF.Max(maxRadius, _agents[i].Radius);
+        float cell = 2f * maxRadius + GridMargin;
+        if (!(cell > 0f) || !float.IsFinite(cell)) cell = GridMargin;
+        BuildGrid(n, cell);
+
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
             if (!a.IsOnNavMesh) continue;
-            for (int j = i + 1; j < n; j++)
+            Neighbours(i);
+            int done = i; // pairs (i, j ≤ done) are settled
+            bool all = false;
+            for (int k = 0; k < _near.Count && !all; k++)
             {
-                var b = _agents[j];
-                if (!b.IsOnNavMesh) continue;
-                var pa = a.NextPosition;
-                var pb = b.NextPosition;
-                if (MathF.Abs(pa.Y - pb.Y) > MathF.Max(a.Height, b.Height)) continue;
-                float rr = a.Radius + b.Radius;
-                float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
-                float d2 = dx * dx + dz * dz;
-                if (d2 >= rr * rr) continue;
-                float d = MathF.Sqrt(d2);
-                Vector2 dir;
-                if (d < 1e-4f)
-                {
-                    // Exactly on top of each other: split along a fixed direction that depends on the order.
-                    float ang = (i * 7 + j * 13) * 0.61803f * MathF.Tau;
-                    dir = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
-                }
-                else dir = new Vector2(dx / d, dz / d);
-                float push = (rr - d) * 0.5f;
-                a.Nudge(-dir * push);
-                b.Nudge(dir * push);
-                a.NoteContact(b);
-                b.NoteContact(a);
+                // A left-out pair below this one is only safe while the shoves stay under the margin.
+                if (_shoved[i] + _maxShoved >= GridMargin) { all = true; break; }
+                int j = _near[k];
+                SeparatePair(a, i, j);
+                done = j;
             }
+            if (!all && _shoved[i] + _maxShoved >= GridMargin) all = true;
+            if (all) for (int j = done + 1; j < n; j++) SeparatePair(a, i, j);
         }
+    }
+
+    void SeparatePair(NavMeshAgent a, int i, int j)
+    {
+        var b = _agents[j];
+        if (!b.IsOnNavMesh) return;
+        var pa = a.NextPosition;
+        var pb = b.NextPosition;
+        if (MathF.Abs(pa.Y - pb.Y) > MathF.Max(a.Height, b.Height)) return;
+        float rr = a.Radius + b.Radius;
+        float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
+        float d2 = dx * dx + dz * dz;
+        if (d2 >= rr * rr) return;
+        float d = MathF.Sqrt(d2);
+        Vector2 dir;
+        if (d < 1e-4f)
+        {
+            // Exactly on top of each other: split along a fixed direction that depends on the order.
+            float ang = (i * 7 + j * 13) * 0.61803f * MathF.Tau;
+            dir = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+        }
+        else dir = new Vector2(dx / d, dz / d);
+        float push = (rr - d) * 0.5f;
+        a.Nudge(-dir * push);
+        b.Nudge(dir * push);
+        a.NoteContact(b);
+        b.NoteContact(a);
+        if (i < _shoved.Length && j < _shoved.Length)
+        {
+            _shoved[i] += push;
+            _shoved[j] += push;
+            _maxShoved = MathF.Max(_maxShoved, MathF.Max(_shoved[i], _shoved[j]));
+        }
+    }
+
+    void BuildGrid(int n, float cell)
+    {
+        if (_cellX.Length < n)
+        {
+            int size = Math.Max(n, _cellX.Length * 2);
+            _cellX = new int[size];
+            _cellZ = new int[size];
+            _next = new int[size];
+            _shoved = new float[size];
+        }
+        int buckets = 1;
+        while (buckets < 2 * n) buckets <<= 1;
+        if (_head.Length != buckets) _head = new int[buckets];
+        Array.Fill(_head, -1);
+        _maxShoved = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            _shoved[i] = 0f;
+            var p = _agents[i].NextPosition;
+            int cx = (int)MathF.Floor(p.X / cell), cz = (int)MathF.Floor(p.Z / cell);
+            _cellX[i] = cx;
+            _cellZ[i] = cz;
+            int h = Bucket(cx, cz, buckets);
+            _next[i] = _head[h];
+            _head[h] = i;
+        }
+    }
+
+    static int Bucket(int cx, int cz, int buckets) => (int)(((uint)cx * 73856093u ^ (uint)cz * 19349663u) & (uint)(buckets - 1));
+
+    /// <summary>The agents above i in its cell and the eight around it, in order.</summary>
+    void Neighbours(int i)
+    {
+        _near.Clear();
+        int cx = _cellX[i], cz = _cellZ[i];
+        for (int ox = -1; ox <= 1; ox++)
+            for (int oz = -1; oz <= 1; oz++)
+            {
+                int x = cx + ox, z = cz + oz;
+                for (int j = _head[Bucket(x, z, _head.Length)]; j >= 0; j = _next[j])
+                    if (j > i && _cellX[j] == x && _cellZ[j] == z) _near.Add(j);
+            }
+        _near.Sort();
     }
 
     public override void SceneUnloading(string sceneName) => Mesh = null;
