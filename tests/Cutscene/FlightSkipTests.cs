@@ -30,6 +30,8 @@ public class FlightSkipTests
         Prefs.SetInt("FlightSeen", 1);
         run.RunFor(3f);
         Assert.True(Skip.skipGroup.ActiveSelf);
+        // Still at the base: the boarding walk is skipped along with the flight.
+        var boarding = run.Controller.boardingBase;
         if (how == "button") run.Tap(Skip.skipButton.SceneObject);
         else
         {
@@ -43,6 +45,7 @@ public class FlightSkipTests
         run.RunFor(CutSceneController.FadeSeconds + 0.3f);
         Assert.True(run.Controller.jumpButton.ActiveSelf);
         Assert.True(run.Clock < 6f);
+        Assert.True(boarding == null || !boarding.ActiveSelf, "the base is gone with the intro");
         run.Controller.jumpNow();
         run.RunFor(2f);
         run.Controller.openParachuteButton();
