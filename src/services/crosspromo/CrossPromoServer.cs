@@ -14,6 +14,8 @@ public static partial class CrossPromoServer
 {
     public const string AdminKeyHeader = "X-Admin-Key";
     const string Json = "application/json; charset=utf-8";
+    // Caches and load balancers ask with HEAD too; the server leaves the body out for it.
+    static readonly string[] GetOrHead = ["GET", "HEAD"];
 
     /// <summary>A builder with the service's configuration; <paramref name="configure"/> may change it before the build.</summary>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder> configure = null)
@@ -83,18 +85,18 @@ public static partial class CrossPromoServer
         app.Use((ctx, next) => LogRequest(ctx, next, log));
         app.UseRateLimiter();
 
-        app.MapGet("/inapp/{package}", (HttpContext ctx, string package) =>
+        app.MapMethods("/inapp/{package}", GetOrHead, (HttpContext ctx, string package) =>
         {
             if (!Names.IsPackage(package)) return BadRequest(ctx, "not a package identifier");
             return Send(ctx, holder.Current.List(package, BaseUrl(ctx, settings)), settings.ListMaxAgeSeconds);
         });
-        app.MapGet("/scrapee/{package}", (HttpContext ctx, string package) =>
+        app.MapMethods("/scrapee/{package}", GetOrHead, (HttpContext ctx, string package) =>
         {
             if (!Names.IsPackage(package)) return BadRequest(ctx, "not a package identifier");
             var answer = holder.Current.Featured(package, BaseUrl(ctx, settings));
             return answer == null ? NotFound(ctx, "no featured app for this package") : Send(ctx, answer, settings.ListMaxAgeSeconds);
         });
-        app.MapGet("/images/{name}", (HttpContext ctx, string name) =>
+        app.MapMethods("/images/{name}", GetOrHead, (HttpContext ctx, string name) =>
         {
             if (!Names.IsImageName(name)) return BadRequest(ctx, "not an image name");
             var answer = holder.Current.Image(name);

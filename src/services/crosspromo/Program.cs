@@ -16,5 +16,10 @@ public static class Program
             Console.Error.WriteLine($"crosspromo: {e.Message}");
             return 2;
         }
+        catch (System.Data.Common.DbException e)
+        {
+            Console.Error.WriteLine($"crosspromo: the catalogue database could not be opened: {e.Message}");
+            return 2;
+        }
     }
 }

@@ -103,6 +103,10 @@ public class ServiceTests
             Assert.Equal(HttpStatusCode.NotModified, second.StatusCode);
             Assert.Empty(await second.Content.ReadAsByteArrayAsync());
             Assert.Equal(tag, second.Headers.ETag);
+            var head = await server.Client.SendAsync(new HttpRequestMessage(HttpMethod.Head, path));
+            Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+            Assert.Equal(tag, head.Headers.ETag);
+            Assert.Empty(await head.Content.ReadAsByteArrayAsync());
             var stale = new HttpRequestMessage(HttpMethod.Get, path);
             stale.Headers.TryAddWithoutValidation("If-None-Match", "\"not-the-tag\"");
             Assert.Equal(HttpStatusCode.OK, (await server.Client.SendAsync(stale)).StatusCode);
