@@ -39,11 +39,10 @@ public class AdminTests
         Assert.Contains("com.zolta.commando promotes com.zolta.two, com.zolta.one", listed.output);
         Assert.Contains("two_header.jpg\timage/jpeg", Admin(db, "images", "list").output);
 
-        string[] packages = await Until(server, async () =>
-        {
-            var body = await server.Client.GetStringAsync("/inapp/com.zolta.commando");
-            return JsonDocument.Parse(body).RootElement.EnumerateArray().Select(a => a.GetProperty("Package").GetString()).ToArray();
-        }, p => p.Length == 2);
+        // The commands were several changes; the server may have caught any one of them so far.
+        await CaughtUp(server);
+        string[] packages = JsonDocument.Parse(await server.Client.GetStringAsync("/inapp/com.zolta.commando")).RootElement
+            .EnumerateArray().Select(a => a.GetProperty("Package").GetString()).ToArray();
         Assert.Equal(["com.zolta.two", "com.zolta.one"], packages);
         var featured = JsonDocument.Parse(await server.Client.GetStringAsync("/scrapee/com.zolta.commando")).RootElement;
         Assert.Equal(7, featured.GetProperty("bit").GetInt32());
@@ -52,7 +51,8 @@ public class AdminTests
         // Removing an app takes it out of every list and clears it as the featured app.
         Assert.Equal(0, Admin(db, "apps", "remove", "com.zolta.two").code);
         Assert.Equal(1, Admin(db, "apps", "remove", "com.zolta.two").code);
-        await Until(server, async () => (await server.Client.GetAsync("/scrapee/com.zolta.commando")).StatusCode, s => s == HttpStatusCode.NotFound);
+        await CaughtUp(server);
+        Assert.Equal(HttpStatusCode.NotFound, (await server.Client.GetAsync("/scrapee/com.zolta.commando")).StatusCode);
         Assert.Equal("[{\"Package\":\"com.zolta.one\",\"HeaderImage\":\"" + server.BaseUrl + "/images/two_header.jpg\",\"icon\":\"" + server.BaseUrl + "/images/one.png\"}]",
             await server.Client.GetStringAsync("/inapp/com.zolta.commando"));
     }
@@ -72,19 +72,22 @@ public class AdminTests
         Assert.Equal(0, Admin(db, "promote", "com.zolta.commando", "com.zolta.one").code);
         foreach (var server in new[] { one, two })
         {
-            string body = await Until(server, () => server.Client.GetStringAsync("/inapp/com.zolta.commando"), b => b != "[]");
+            await CaughtUp(server);
+            string body = await server.Client.GetStringAsync("/inapp/com.zolta.commando");
             Assert.Contains("\"com.zolta.one\"", body);
             Assert.Contains(server.BaseUrl + "/images/p.png", body);
         }
     }
 
-    static async Task<T> Until<T>(PromoServer server, Func<Task<T>> read, Func<T, bool> done)
+    /// <summary>Waits until the server answers from the catalogue's latest version (its health answer says both).</summary>
+    static async Task CaughtUp(PromoServer server)
     {
         var until = DateTime.UtcNow.AddSeconds(10);
         while (true)
         {
-            var v = await read();
-            if (done(v) || DateTime.UtcNow > until) return v;
+            var health = JsonDocument.Parse(await server.Client.GetStringAsync("/healthz")).RootElement;
+            if (health.GetProperty("version").GetInt64() == health.GetProperty("served").GetInt64()) return;
+            Assert.True(DateTime.UtcNow < until, "the server did not pick up the change within 10 s");
             await Task.Delay(50);
         }
     }

@@ -162,7 +162,8 @@ public class ServiceTests
             ["CrossPromo:RateLimit:PermitsPerSecond"] = "1",
         });
         var codes = new List<HttpStatusCode>();
-        for (int i = 0; i < 8; i++) codes.Add((await server.Client.GetAsync("/inapp/" + Game)).StatusCode);
+        // Twenty in a row outrun one new permit a second however slow the machine is.
+        for (int i = 0; i < 20; i++) codes.Add((await server.Client.GetAsync("/inapp/" + Game)).StatusCode);
         Assert.Equal(Enumerable.Repeat(HttpStatusCode.OK, 5), codes.Take(5));
         Assert.Contains(HttpStatusCode.TooManyRequests, codes.Skip(5));
         var limited = await server.Client.GetAsync("/images/raid_icon.png");
