@@ -55,8 +55,10 @@ public class ZeroDelayClickTests : IDisposable
             string window = null;
             Assert.True(WaitFor(() => (window = Xdo(xdotool, display, "search --name \"Zolta Commando\"").Trim().Split('\n')[0]).Length > 0, 60),
                 "the game window did not appear");
-            // The scene is built a few frames after the window opens.
-            Thread.Sleep(2000);
+            // The scene runs a few frames after the window opens; a loaded machine can take a while.
+            string Text() { lock (output) return output.ToString(); }
+            Assert.True(WaitFor(() => Text().Contains("ClickTest ready"), 60), "the click scene did not start:\n" + Text());
+            Thread.Sleep(300);
             Xdo(xdotool, display, $"mousemove --window {window} 320 180");
             Thread.Sleep(300);
             for (int i = 0; i < 3; i++)
@@ -64,8 +66,7 @@ public class ZeroDelayClickTests : IDisposable
                 Xdo(xdotool, display, "mousedown 1 mouseup 1");
                 Thread.Sleep(400);
             }
-            string Text() { lock (output) return output.ToString(); }
-            Assert.True(WaitFor(() => Text().Contains("Click 3"), 10), "three zero-delay clicks should give three clicks:\n" + Text());
+            Assert.True(WaitFor(() => Text().Contains("Click 3"), 20), "three zero-delay clicks should give three clicks:\n" + Text());
             Assert.DoesNotContain("Click 4", Text());
         }
         finally

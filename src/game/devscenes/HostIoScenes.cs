@@ -34,6 +34,7 @@ public static class HostIoScenes
             label.Text = $"CLICKS: {clicks}";
             Log.Debug($"Click {clicks}");
         });
+        canvasObj.AddComponent<ReadyLine>();
     }
 
     static readonly Color Dark = new(0.07f, 0.09f, 0.11f, 0.82f);
@@ -173,6 +174,16 @@ public static class HostIoScenes
         ic.RaycastTarget = false;
         var l = Text(img.Transform, "Text", text, 18f, TextAnchor.MiddleCenter, true);
         l.GetComponent<UIRect>().Stretch(34f, 0f, 4f, 0f);
+    }
+
+    /// <summary>Logs "ClickTest ready" on the first frame the scene runs, so a driver knows when to click.</summary>
+    sealed class ReadyLine : Component
+    {
+        public override void Update()
+        {
+            Log.Debug("ClickTest ready");
+            Enabled = false;
+        }
     }
 
     /// <summary>Keeps a button pressed so the screenshot shows its pressed look.</summary>
