@@ -55,4 +55,31 @@ public class ZoltaGameSceneTests
         var rifle = weapons.CurrentWeaponBehavior;
         Assert.Equal(controller.AllLevels[levelIndex].SniperBullets, rifle.bulletsLeft + rifle.ammo);
     }
+
+    [Fact]
+    public void Soldiers_hold_still_and_hold_fire_while_the_briefing_is_read_and_go_about_their_rounds_once_it_closes()
+    {
+        Prefs.OpenInMemory();
+        // The last level: followers alerted from the start come looking for the player.
+        Prefs.SetInt(PrefKeys.SelectedLevel, 19);
+        Prefs.SetInt(PrefKeys.TotalLevels, 20);
+        GameEntry.Register();
+        using var h = new HeadlessRunner();
+        h.LoadScene(ZoltaGameScene.Name);
+        h.Frame();
+        var controller = SceneObject.FindFirst<GameplayController>();
+        var soldiers = SceneObject.FindAll<TerroristAI>();
+        Assert.Contains(soldiers, s => s.isAlerted);
+        var before = soldiers.Select(s => s.Transform.Position).ToArray();
+
+        h.RunGameSeconds(15f);
+        Assert.True(controller._levelObjectivePanel.ActiveSelf);
+        Assert.Equal(100f, GameManager.instance.playerHealth);
+        for (int i = 0; i < soldiers.Length; i++)
+            Assert.True(System.Numerics.Vector3.Distance(before[i], soldiers[i].Transform.Position) < 0.05f, $"{soldiers[i].Name} moved under the briefing");
+
+        controller._levelObjectivePanel.GetComponent<LevelObjective>().CloseBtn.OnClick.Invoke();
+        h.RunGameSeconds(10f);
+        Assert.Contains(soldiers, s => System.Numerics.Vector3.Distance(before[Array.IndexOf(soldiers, s)], s.Transform.Position) > 3f);
+    }
 }

@@ -44,6 +44,8 @@ public sealed class GameplayController : Component
 
     public bool CompletionBooked => _completionBooked;
 
+    [NoCopy] TerroristAI[] _heldForBriefing;
+
     public override void Awake()
     {
         if (!Prefs.HasKey(PrefKeys.Tutorial)) Prefs.SetString(PrefKeys.Tutorial, "NotDone");
@@ -78,6 +80,7 @@ public sealed class GameplayController : Component
                 continue;
             }
             design.LevelObj.SetActive(true);
+            HoldSoldiersForBriefing(design.LevelObj);
             if (Player.IsAlive() && design.PlayerStartPose.IsAlive())
             {
                 Player.Position = design.PlayerStartPose.Position;
@@ -94,6 +97,25 @@ public sealed class GameplayController : Component
                 guns.setWeapon(WeaponTable.SniperRifle.Number, design.SniperBullets);
             }
         }
+    }
+
+    // While the briefing is up the level's soldiers stand still and hold their fire: reading it costs
+    // the player nothing, even where soldiers are alerted from the start and come looking for him.
+    void HoldSoldiersForBriefing(SceneObject level)
+    {
+        if (!_levelObjectivePanel.IsAlive() || !_levelObjectivePanel.ActiveSelf) return;
+        _heldForBriefing = level.GetComponentsInChildren<TerroristAI>();
+        foreach (var ai in _heldForBriefing) ai.setFreez(true);
+    }
+
+    /// <summary>The briefing's close button: the soldiers go about their business and the change-gun hint shows.</summary>
+    public void BriefingClosed()
+    {
+        if (_heldForBriefing != null)
+            foreach (var ai in _heldForBriefing)
+                if (ai.IsAlive()) ai.setFreez(false);
+        _heldForBriefing = null;
+        callingOfGunPointer();
     }
 
     public void ShowLevelObjective()

@@ -36,6 +36,6 @@ public sealed class LevelObjective : Component
     {
         SceneObject.SetActive(false);
         if (!gamePlayController.IsAlive()) gamePlayController = SceneObject.FindFirst<GameplayController>();
-        gamePlayController?.callingOfGunPointer();
+        gamePlayController?.BriefingClosed();
     }
 }
