@@ -42,9 +42,41 @@ public sealed class Transform
         get { var t = this; while (t._parent != null) t = t._parent; return t; }
     }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    // Setting the value a transform already has changes nothing, so nothing below it is touched (a poser sets
+    // every joint each frame, most of them unchanged while a figure stands or aims).
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (value.Equals(_localPosition)) return;
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q.Equals(_localRotation)) return;
+            _localRotation = q;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (value.Equals(_localScale)) return;
+            _localScale = value;
+            MarkDirty();
+        }
+    }
     public Vector3 LocalEulerAngles { get => MathX.ToEuler(_localRotation); set => LocalRotation = MathX.Euler(value); }
 
     public Matrix4x4 LocalToWorld { get { Refresh(); return _world; } }
@@ -103,8 +135,10 @@ public sealed class Transform
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        var q = Quaternion.Normalize(rotation);
+        if (position.Equals(_localPosition) && q.Equals(_localRotation)) return;
         _localPosition = position;
-        _localRotation = Quaternion.Normalize(rotation);
+        _localRotation = q;
         MarkDirty();
     }
 
