@@ -57,6 +57,26 @@ public sealed class ServicesBench : IBench
         for (int i = 0; i < decodes; i++) PngDecoder.Decode(png);
         double ms = clock.Elapsed.TotalMilliseconds / decodes;
         Console.WriteLine($"  PNG decode 512x512 RGBA (Paeth rows, {png.Length / 1024} KB): {ms:F2} ms, {512 * 512 / ms / 1000:F1} Mpixel/s");
+
+        // A promotion icon that claims 4096x4096: what stays in memory with the kept-size budget and without it.
+        var huge = MakePng(4096, 4096);
+        foreach (int side in new[] { 4096, ImageDecoder.MaxKeptSide })
+        {
+            int old = ImageDecoder.MaxKeptSide;
+            ImageDecoder.MaxKeptSide = side;
+            try
+            {
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                long before = GC.GetTotalMemory(true);
+                var timer = Stopwatch.StartNew();
+                var kept = ImageDecoder.DecodePngOrJpeg(huge);
+                double decodeMs = timer.Elapsed.TotalMilliseconds;
+                long held = GC.GetTotalMemory(true) - before;
+                Console.WriteLine($"  4096x4096 picture, kept side {side}: {kept.Width}x{kept.Height} kept, {held / 1048576.0:F1} MB held after decoding, {decodeMs:F0} ms");
+                GC.KeepAlive(kept);
+            }
+            finally { ImageDecoder.MaxKeptSide = old; }
+        }
     }
 
     // Paeth-filtered rows of a noisy gradient: a realistic header picture.
