@@ -50,9 +50,10 @@ public sealed class SoakBench : IBench, IBenchWithArgs
             Prefs.SetInt(key, 1);
 
         Console.WriteLine($"  {levels} levels x {rounds} rounds, up to {seconds:F0} s of play each, one runtime");
-        Console.WriteLine("  round  won  frames   wall s  resident MB  managed MB  errors");
+        Console.WriteLine("  round  won  frames   wall s  resident MB  managed MB  GC committed MB  errors");
         var resident = new long[rounds];
         var managed = new long[rounds];
+        var committed = new long[rounds];
         using var h = new HeadlessRunner(1f / 60f);
         for (int round = 0; round < rounds; round++)
         {
@@ -66,15 +67,15 @@ public sealed class SoakBench : IBench, IBenchWithArgs
                 frames += f;
             }
             wall.Stop();
-            (resident[round], managed[round]) = Memory();
+            (resident[round], managed[round], committed[round]) = Memory();
             int errorCount;
             lock (errors) errorCount = errors.Values.Sum();
-            Console.WriteLine($"  {round + 1,5}  {won,3}  {frames,6}  {wall.Elapsed.TotalSeconds,7:F1}  {resident[round] / 1048576.0,11:F1}  {managed[round] / 1048576.0,10:F1}  {errorCount,6}");
+            Console.WriteLine($"  {round + 1,5}  {won,3}  {frames,6}  {wall.Elapsed.TotalSeconds,7:F1}  {resident[round] / 1048576.0,11:F1}  {managed[round] / 1048576.0,10:F1}  {committed[round] / 1048576.0,15:F1}  {errorCount,6}");
         }
         if (rounds >= 3)
         {
             int last = rounds - 1;
-            Console.WriteLine($"  growth from round 2 to {rounds}: resident {Growth(resident[1], resident[last]):+0.0;-0.0} %, managed {Growth(managed[1], managed[last]):+0.0;-0.0} % (goal: under 5 %)");
+            Console.WriteLine($"  growth from round 2 to {rounds}: resident {Growth(resident[1], resident[last]):+0.0;-0.0} %, managed {Growth(managed[1], managed[last]):+0.0;-0.0} %, GC committed {Growth(committed[1], committed[last]):+0.0;-0.0} % (goal: under 5 %)");
         }
         lock (errors)
         {
@@ -102,16 +103,16 @@ public sealed class SoakBench : IBench, IBenchWithArgs
         return (false, f + 1);
     }
 
-    static (long resident, long managed) Memory()
+    static (long resident, long managed, long committed) Memory()
     {
-        for (int i = 0; i < 2; i++)
-        {
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-            GC.WaitForPendingFinalizers();
-        }
+        // Aggressive: the collector also hands back the memory it keeps for later, so resident memory shows what
+        // is held, not how much room the last round's garbage left the collector with.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         using var p = Process.GetCurrentProcess();
         p.Refresh();
-        return (p.WorkingSet64, GC.GetTotalMemory(false));
+        return (p.WorkingSet64, GC.GetTotalMemory(false), GC.GetGCMemoryInfo(GCKind.Any).TotalCommittedBytes);
     }
 
     static double Growth(long from, long to) => from == 0 ? 0 : (to - from) * 100.0 / from;
