@@ -145,9 +145,13 @@ public class OptionsScreenTests : IDisposable
         menu.optionsPanel_On();
         H.Frame();
         Assert.True(menu.optionsScreen.IsOpen);
+        Bindings.TryBind(PlayAction.Grenade, (int)Zolta.Engine.Key.H, out _);
         Key(Zolta.Engine.Key.Escape);
         Assert.False(menu.optionsScreen.IsOpen);
         Assert.Equal("Settings", menu.currentMenu);
+        // The settings screen's key list shows the new key.
+        var list = SceneObject.Find("Controls").Transform.Find("Body").SceneObject.GetComponent<Label>();
+        Assert.Contains("Grenade: H", list.Text);
     }
 
     [Fact]

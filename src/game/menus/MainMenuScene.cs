@@ -45,7 +45,7 @@ public static class MainMenuScene
 
         BuildMain(main.Transform, ui);
         BuildLevelSelection(levels.Transform, ui);
-        BuildSettings(settings.Transform, ui);
+        var keyList = BuildSettings(settings.Transform, ui);
         StoreCatalog catalog;
         try { catalog = StoreCatalog.Load(); }
         catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or UnauthorizedAccessException)
@@ -64,6 +64,8 @@ public static class MainMenuScene
         ui.exitPanel = BuildQuitPopUp(popups.Transform, ui);
         var splash = AddCrossPromotion(main.Transform, levels.Transform);
         ui.optionsScreen = OptionsScreenBuilder.Build();
+        // The key list follows a rebinding made there.
+        ui.optionsScreen.closed = () => keyList.Text = ControlsSummary();
 
         var backKey = new SceneObject("Back Key").AddComponent<MenuBackKey>();
         backKey.menu = ui;
@@ -193,7 +195,8 @@ public static class MainMenuScene
         start.SceneObject.SetActive(false);
     }
 
-    static void BuildSettings(Transform s, UIManager ui)
+    /// <summary>The settings screen; returns its key list, which follows the bindings.</summary>
+    static Label BuildSettings(Transform s, UIManager ui)
     {
         Image(Fill("Shade", s), new Color(0f, 0f, 0f, 0.55f));
         TopBar(s, "SETTINGS").OnClick.AddListener(ui.Back);
@@ -213,9 +216,11 @@ public static class MainMenuScene
         var card = Node("Controls", s, TopRight, new Vector2(-90f, 140f), new Vector2(560f, 396f));
         Image(card, Panel, Sprite.Named("panel"));
         Text("Header", card.Transform, TopLeft, new Vector2(30f, 24f), new Vector2(500f, 44f), "CONTROLS", 32f, TextAnchor.MiddleLeft, Gold, bold: true);
-        Text("Body", card.Transform, TopLeft, new Vector2(30f, 84f), new Vector2(500f, 400f),
+        var body = Text("Body", card.Transform, TopLeft, new Vector2(30f, 84f), new Vector2(500f, 400f),
             ControlsSummary(),
-            24f, TextAnchor.UpperLeft, Color.White).LineSpacing = 1.25f;
+            24f, TextAnchor.UpperLeft, Color.White);
+        body.LineSpacing = 1.25f;
+        return body;
     }
 
     /// <summary>The keys as bound now (they are changed in OPTIONS).</summary>
