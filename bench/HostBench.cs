@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Zolta.Bench;
 
 /// <summary>
-/// The desktop renderer's figures: runs `ZoltaCommando --bench` (2,000 lit boxes and 50 posed soldiers at
-/// 1280×720, ours against plain raylib drawing) under xvfb-run when there is no display, and prints its lines.
+/// The desktop renderer's figures: runs `ZoltaCommando --bench` (the menu, levels 1, 3 and 20 and a synthetic scene at
+/// 1280×720, ours against plain raylib drawing, with anti-aliasing and the automatic scale, memory, where the frame goes)
+/// under xvfb-run when there is no display, and prints its lines.
 /// By hand: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project src/platform/desktop -- --bench 5
 /// </summary>
 public sealed class HostBench : IBench
@@ -26,13 +27,13 @@ public sealed class HostBench : IBench
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = "dotnet";
-        foreach (var a in new[] { "run", "-c", "Release", "--project", Path.Combine("src", "platform", "desktop"), "--", "--bench", "5", "--data-dir", Path.Combine(Path.GetTempPath(), "zolta-bench") })
+        foreach (var a in new[] { "run", "-c", "Release", "--project", Path.Combine("src", "platform", "desktop"), "--", "--bench", "6", "--data-dir", Path.Combine(Path.GetTempPath(), "zolta-bench") })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string line;
         while ((line = p.StandardOutput.ReadLine()) != null)
-            if (line.StartsWith("bench:") || line.Contains(" fps") || line.StartsWith("ratio")) Console.WriteLine("  " + line);
+            if (!line.StartsWith("[") && !line.StartsWith("ALSA")) Console.WriteLine("  " + line);
         p.WaitForExit();
         if (p.ExitCode != 0) Console.WriteLine($"  failed with exit code {p.ExitCode}: {err.Result.Trim()}");
     }

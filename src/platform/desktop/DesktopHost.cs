@@ -155,7 +155,7 @@ public sealed class DesktopHost : IDisposable
 
         long frameStart = Stopwatch.GetTimestamp();
         float dt = FixedFrameTime ?? Raylib.GetFrameTime();
-        Runtime.Tick(dt);
+        if (TickEnabled) Runtime.Tick(dt);
         if (FramesDrawn == 0) StartupClock.Mark("tick");
 
         Raylib.BeginDrawing();
@@ -195,6 +195,8 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>Bench probe: off, the engine does not tick (the frame only draws).</summary>
+    internal bool TickEnabled = true;
     /// <summary>Bench probe: off, the frame draws no 3D scene (what the rest of the frame costs).</summary>
     internal bool DrawSceneEnabled = true;
 

@@ -20,7 +20,7 @@ static class RendererBench
 {
     public const string SceneName = "HostBench";
     public const int Boxes = 2000, Soldiers = 50;
-    const int Turns = 4;
+    const int Turns = 5;
 
     sealed record Case(string Label, string Scene, int Level, bool Play, bool Scope);
 
@@ -51,7 +51,10 @@ static class RendererBench
         float turn = seconds / Turns;
         Console.WriteLine(F($"bench: {host.Width}x{host.Height}, GL {host.GlRenderer}{(host.SoftwareGl ? " (software)" : "")}; {Turns} turns of {turn:0.##} s per column, best turn"));
         Console.WriteLine(F($"bench: target {GraphicsSettings.TargetFrameRate} fps for the automatic scale; anti-aliasing {GraphicsSettings.Antialiasing} = {(GraphicsSettings.WantsMultisample(host.SoftwareGl) ? "4x" : "off")} here"));
-        Console.WriteLine(F($"{"scene",-28} {"ours",8} {"raw",8} {"ours/raw",9} {"ours 4xAA",10} {"auto scale",16}"));
+        Console.WriteLine("columns: ours = the whole frame (engine tick, 3D scene, UI); ours 3D = the same frame without tick and UI;");
+        Console.WriteLine("         raw = the screen's opaque meshes drawn one by one by plain raylib with the same shader; all at full resolution without");
+        Console.WriteLine("         anti-aliasing except 'ours 4xAA'; 'auto' = the whole frame with the automatic render scale (the scale it settled at)");
+        Console.WriteLine(F($"{"scene",-28} {"ours",8} {"ours 3D",8} {"raw",8} {"3D/raw",7} {"ours 4xAA",10} {"auto",16}"));
 
         var memory = new List<string>();
         foreach (var c in Cases)
@@ -60,11 +63,17 @@ static class RendererBench
             memory.Add(MemoryLine(c.Label, host));
             var raw = new RawScene(host);
             for (int i = 0; i < 5; i++) raw.Frame();
-            double ours = 0, rawFps = 0, msaa = 0, auto = 0;
+            double ours = 0, ours3d = 0, rawFps = 0, msaa = 0, auto = 0;
+            var ui = host.UiRenderer;
             float autoScale = 1f;
             for (int t = 0; t < Turns; t++)
             {
                 ours = Math.Max(ours, Measure(turn, () => host.Frame(), fixedScale: 100, aa: AntialiasingMode.Off, host));
+                host.UiRenderer = null;
+                host.TickEnabled = false;
+                ours3d = Math.Max(ours3d, Measure(turn, () => host.Frame(), 100, AntialiasingMode.Off, host));
+                host.UiRenderer = ui;
+                host.TickEnabled = true;
                 rawFps = Math.Max(rawFps, Measure(turn, raw.Frame, null, null, host));
                 msaa = Math.Max(msaa, Measure(turn, () => host.Frame(), 100, AntialiasingMode.On, host));
                 // The automatic scale settles from full scale first; its turn is measured after.
@@ -72,7 +81,7 @@ static class RendererBench
                 if (a > auto) { auto = a; autoScale = host.SceneScale; }
             }
             raw.Dispose();
-            Console.WriteLine(F($"{c.Label,-28} {ours,8:0.0} {rawFps,8:0.0} {ours / Math.Max(rawFps, 1e-9) * 100,8:0}% {msaa,10:0.0} {auto,9:0.0} ({autoScale * 100:0}%)"));
+            Console.WriteLine(F($"{c.Label,-28} {ours,8:0.0} {ours3d,8:0.0} {rawFps,8:0.0} {ours3d / Math.Max(rawFps, 1e-9),6:0.00}x {msaa,10:0.0} {auto,9:0.0} ({autoScale * 100:0}%)"));
         }
 
         foreach (var line in memory) Console.WriteLine(line);
@@ -92,6 +101,10 @@ static class RendererBench
             ("no UI", () => host.UiRenderer = null, () => host.UiRenderer = ui, 100),
             ("no 3D scene", () => host.DrawSceneEnabled = false, () => host.DrawSceneEnabled = true, 100),
             ("flat shading", () => host.Renderer.FlatShading = true, () => host.Renderer.FlatShading = false, 100),
+            ("no sky", () => host.Renderer.DrawSkies = false, () => host.Renderer.DrawSkies = true, 100),
+            ("sky painted first", () => host.Renderer.SkyBehind = false, () => host.Renderer.SkyBehind = true, 100),
+            ("full shading for small objects", () => host.Renderer.SimpleShadingEnabled = false, () => host.Renderer.SimpleShadingEnabled = true, 100),
+            ("no engine tick", () => host.TickEnabled = false, () => host.TickEnabled = true, 100),
             ("scene at 50 %", null, null, 50),
             ("scene at 70 %", null, null, 70),
             ("4x anti-aliasing", null, null, -100),

@@ -19,8 +19,47 @@ namespace Zolta.Desktop;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    RlShader _shader, _sky;
+    RlShader _sky;
     RlMaterial _material;
+
+    /// <summary>One surface shader with its uniform slots and what was last uploaded to it.</summary>
+    sealed class SurfaceProgram
+    {
+        public RlShader Shader;
+        public int SunDir, SunColor, Ambient, SkyColor, GroundColor, FogColor, FogParams, ViewPos;
+        public int Tiling, Emission, Unlit, PatternScale;
+        public Material LastMaterial;
+        public Vector3 LastScale;
+
+        public SurfaceProgram(string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Shaders.SurfaceVertex, fragment);
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+            SkyColor = Raylib.GetShaderLocation(Shader, "skyColor");
+            GroundColor = Raylib.GetShaderLocation(Shader, "groundColor");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            Tiling = Raylib.GetShaderLocation(Shader, "tiling");
+            Emission = Raylib.GetShaderLocation(Shader, "emission");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            PatternScale = Raylib.GetShaderLocation(Shader, "patternScale");
+        }
+    }
+
+    SurfaceProgram _full, _simple;
+    /// <summary>Objects whose bounding sphere is smaller than this on screen (radius, pixels) take the cheaper shading path.</summary>
+    public const float SimpleShadingPixels = 40f;
+    /// <summary>Bench probe: off, every object takes the full shading path.</summary>
+    internal bool SimpleShadingEnabled = true;
+    float _pixelsPerUnitAtOne;
+    Vector3 _eye;
+    /// <summary>Draw calls that took the cheaper shading path in the last frame.</summary>
+    public int SimpleDraws { get; private set; }
     readonly RlTexture[] _patterns = new RlTexture[Enum.GetValues<TextureKind>().Length];
     readonly GpuMeshCache _meshes = new();
     readonly EffectsRenderer _effects = new();
@@ -31,12 +70,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     MeshRenderer[] _transparent = new MeshRenderer[64];
     float[] _transparentKeys = new float[64];
 
-    int _locSunDir, _locSunColor, _locAmbient, _locSkyColor, _locGroundColor, _locFogColor, _locFogParams, _locViewPos;
-    int _locTiling, _locEmission, _locUnlit, _locPatternScale;
     int _skyViewport, _skyForward, _skyRight, _skyUp, _skyTanHalf, _skyTop, _skyHorizon, _skyGround, _skySunDir, _skySunColor;
-    Material _lastMaterial;
-    Color _lastTint;
-    Vector3 _lastScale;
+    Material _mapsMaterial;
+    Color _mapsTint;
     bool _cullOff;
     float _pixelScale = 1f;
 
@@ -49,25 +85,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool BatchStatic = true;
     /// <summary>Bench probe: every surface in its plain colour, no lighting, patterns or fog (what the shading costs).</summary>
     internal bool FlatShading;
+    /// <summary>Off: the sky is painted first under everything, as before (bench comparison).</summary>
+    internal bool SkyBehind = true;
+    /// <summary>Bench probe: off, cameras draw no sky.</summary>
+    internal bool DrawSkies = true;
     RlShader _flat;
 
     public void Load()
     {
-        _shader = Raylib.LoadShaderFromMemory(Shaders.SurfaceVertex, Shaders.SurfaceFragment);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
-        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _locSkyColor = Raylib.GetShaderLocation(_shader, "skyColor");
-        _locGroundColor = Raylib.GetShaderLocation(_shader, "groundColor");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogParams = Raylib.GetShaderLocation(_shader, "fogParams");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locTiling = Raylib.GetShaderLocation(_shader, "tiling");
-        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locPatternScale = Raylib.GetShaderLocation(_shader, "patternScale");
+        _full = new SurfaceProgram(Shaders.SurfaceFragment);
+        _simple = new SurfaceProgram(Shaders.SurfaceFragmentSimple);
 
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyViewport = Raylib.GetShaderLocation(_sky, "viewport");
@@ -82,7 +109,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _skySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
 
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _full.Shader;
         // Patterns and effect sprites are uploaded when first drawn: a first screen without a 3D scene does not wait for them.
         StartPatterns();
     }
@@ -158,6 +185,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _pixelScale = pixelScale;
         DrawCalls = 0;
         Culled = 0;
+        SimpleDraws = 0;
         _meshes.BeginFrame();
         if (world == null) { Raylib.ClearBackground(RlColor.Black); return; }
         RefreshBatches(world);
@@ -193,7 +221,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         else
         {
             Raylib.ClearBackground(ToRl(cam.ClearColor));
-            if (cam.Sky) DrawSky(cam, x, y, w, h, sh, fwd, right, up);
+            if (cam.Sky && DrawSkies && !SkyBehind) DrawSky(cam, x, y, w, h, sh, fwd, right, up, false);
         }
 
         Rlgl.SetClipPlanes(MathF.Max(cam.NearClip, 1e-3f), MathF.Max(cam.FarClip, cam.NearClip + 0.01f));
@@ -201,7 +229,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!full) Rlgl.Viewport(x, sh - (y + h), w, h);
         Rlgl.SetMatrixProjection(GlProjection(cam.FieldOfView, (float)w / h, cam.NearClip, cam.FarClip));
         SetFrameUniforms(pos);
-        _lastMaterial = null;
+        _eye = pos;
+        _pixelsPerUnitAtOne = h / (2f * MathF.Tan(MathX.Clamp(cam.FieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f));
         Rlgl.EnableBackfaceCulling();
         _cullOff = false;
 
@@ -214,11 +243,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var b = _batches[i];
                 if (b.Material.Transparent) continue;
                 if (!frustum.Intersects(b.Bounds)) { Culled++; continue; }
-                DrawMesh(b.Mesh, b.Material, Color.White, Matrix4x4.Identity, Vector3.One, false);
+                DrawMesh(b.Mesh, b.Material, Color.White, Matrix4x4.Identity, Vector3.One, false, Small(b.Bounds));
             }
         }
         else DrawRenderers(world.StaticRenderers, frustum, mask, pos, true);
         int transparentCount = DrawRenderers(world.DynamicRenderers, frustum, mask, pos, false);
+        // The sky after the opaque world, behind it: only the pixels nothing covers are shaded.
+        if (cam.Sky && DrawSkies && !cam.ClearDepthOnly && SkyBehind) DrawSky(cam, x, y, w, h, sh, fwd, right, up, true);
         if (_effects.DrawShadows(world.Shadows, frustum, mask, pos)) _cullOff = false;
         if (BatchStatic)
             for (int i = 0; i < _batches.Count; i++)
@@ -272,7 +303,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var tr = r.Transform;
-            DrawMesh(r.Mesh, m, r.Tint, tr.LocalToWorld, tr.LossyScale, false);
+            DrawMesh(r.Mesh, m, r.Tint, tr.LocalToWorld, tr.LossyScale, false, Small(bounds));
         }
         return queued;
     }
@@ -281,15 +312,26 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        DrawMesh(mesh, m, tint, world, scale, true);
+        DrawMesh(mesh, m, tint, world, scale, true, false);
         Rlgl.EnableDepthMask();
     }
 
-    void DrawMesh(Mesh mesh, Material m, Color tint, Matrix4x4 world, Vector3 scale, bool transparent)
+    // Small on screen: the bounding sphere's radius in pixels, seen from the camera, under the threshold.
+    bool Small(in Bounds b)
+    {
+        if (!SimpleShadingEnabled) return false;
+        float r = b.Extents.Length();
+        float d = Vector3.Distance(_eye, b.Center) - r;
+        return d > 0f && r * _pixelsPerUnitAtOne < SimpleShadingPixels * d;
+    }
+
+    void DrawMesh(Mesh mesh, Material m, Color tint, Matrix4x4 world, Vector3 scale, bool transparent, bool small)
     {
         var parts = _meshes.Get(mesh);
         if (parts.Length == 0) return;
-        ApplyMaterial(m, tint, scale);
+        var program = small ? _simple : _full;
+        if (small) SimpleDraws += parts.Length;
+        ApplyMaterial(program, m, tint, scale);
         // Mirrored transforms turn faces inside out: draw both sides rather than lose them.
         bool twoSided = m.DoubleSided || world.GetDeterminant() < 0f;
         if (twoSided != _cullOff)
@@ -299,7 +341,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var rlWorld = Matrix4x4.Transpose(world);
         if (FlatShading && _flat.Id == 0) _flat = Raylib.LoadShaderFromMemory(Shaders.SurfaceVertex, Shaders.FlatFragment);
-        _material.Shader = FlatShading ? _flat : _shader;
+        _material.Shader = FlatShading ? _flat : program.Shader;
         for (int i = 0; i < parts.Length; i++)
         {
             Raylib.DrawMesh(parts[i], _material, rlWorld);
@@ -307,41 +349,53 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void ApplyMaterial(Material m, Color tint, Vector3 scale)
+    void ApplyMaterial(SurfaceProgram p, Material m, Color tint, Vector3 scale)
     {
-        if (ReferenceEquals(m, _lastMaterial) && tint == _lastTint && scale == _lastScale) return;
-        var c = m.Color * tint;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = Pattern(m.Texture);
-        if (!ReferenceEquals(m, _lastMaterial))
+        if (!ReferenceEquals(m, _mapsMaterial) || tint != _mapsTint)
         {
-            Raylib.SetShaderValue(_shader, _locTiling, m.Tiling, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _locEmission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _locUnlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color * tint);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = Pattern(m.Texture);
+            _mapsMaterial = m;
+            _mapsTint = tint;
         }
-        if (scale != _lastScale) Raylib.SetShaderValue(_shader, _locPatternScale, scale, ShaderUniformDataType.Vec3);
-        _lastMaterial = m;
-        _lastTint = tint;
-        _lastScale = scale;
+        if (!ReferenceEquals(m, p.LastMaterial))
+        {
+            Raylib.SetShaderValue(p.Shader, p.Tiling, m.Tiling, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            p.LastMaterial = m;
+        }
+        if (scale != p.LastScale)
+        {
+            Raylib.SetShaderValue(p.Shader, p.PatternScale, scale, ShaderUniformDataType.Vec3);
+            p.LastScale = scale;
+        }
     }
 
     void SetFrameUniforms(Vector3 eye)
     {
-        var sun = RenderSettings.SunDirection;
-        var sc = RenderSettings.SunColor;
-        Raylib.SetShaderValue(_shader, _locSunDir, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSunColor, V3(sc), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, V3(RenderSettings.AmbientColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSkyColor, V3(Color.Lerp(RenderSettings.SkyHorizonColor, RenderSettings.SkyTopColor, 0.5f)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locGroundColor, V3(RenderSettings.SkyGroundColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, V3(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
-        var fog = new Vector4((float)RenderSettings.Fog, RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity);
-        Raylib.SetShaderValue(_shader, _locFogParams, fog, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
-        _lastScale = new Vector3(float.NaN);
+        SetFrameUniforms(_full, eye);
+        SetFrameUniforms(_simple, eye);
+        _mapsMaterial = null;
     }
 
-    void DrawSky(Camera cam, int x, int y, int w, int h, int sh, Vector3 fwd, Vector3 right, Vector3 up)
+    static void SetFrameUniforms(SurfaceProgram p, Vector3 eye)
+    {
+        var sh = p.Shader;
+        Raylib.SetShaderValue(sh, p.SunDir, RenderSettings.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.SunColor, V3(RenderSettings.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.Ambient, V3(RenderSettings.AmbientColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.SkyColor, V3(Color.Lerp(RenderSettings.SkyHorizonColor, RenderSettings.SkyTopColor, 0.5f)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.GroundColor, V3(RenderSettings.SkyGroundColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.FogColor, V3(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
+        var fog = new Vector4((float)RenderSettings.Fog, RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity);
+        Raylib.SetShaderValue(sh, p.FogParams, fog, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, p.ViewPos, eye, ShaderUniformDataType.Vec3);
+        p.LastMaterial = null;
+        p.LastScale = new Vector3(float.NaN);
+    }
+
+    void DrawSky(Camera cam, int x, int y, int w, int h, int sh, Vector3 fwd, Vector3 right, Vector3 up, bool behind)
     {
         float tanHalf = MathF.Tan(MathX.Clamp(cam.FieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f);
         Raylib.SetShaderValue(_sky, _skyViewport, new Vector4(x, sh - (y + h), w, h), ShaderUniformDataType.Vec4);
@@ -354,9 +408,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_sky, _skyGround, V3(RenderSettings.SkyGroundColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _skySunDir, RenderSettings.SunDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _skySunColor, V3(RenderSettings.SunColor), ShaderUniformDataType.Vec3);
+        if (!behind)
+        {
+            Raylib.BeginShaderMode(_sky);
+            Raylib.DrawRectangle(x, y, w, h, RlColor.White);
+            Raylib.EndShaderMode();
+            return;
+        }
+        // Inside the 3D pass: a screen rectangle whose vertex shader puts it on the far plane, depth-tested, not written.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(x, x + w, y + h, y, 0.0, 1.0);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_sky);
-        Raylib.DrawRectangle(x, y, w, h, RlColor.White);
+        // Well past the edges (clipping removes the rest): a rectangle exactly on the far plane loses its edge
+        // pixels to the far-plane clip on some drivers.
+        Raylib.DrawRectangle(x - 100, y - 100, w + 200, h + 200, RlColor.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        _cullOff = false;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
     }
 
     /// <summary>An OpenGL perspective matrix in the row order raylib reads (clip depth -1..1).</summary>
@@ -381,7 +462,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _effects.Dispose();
         foreach (var t in _patterns) if (t.Id != 0) Raylib.UnloadTexture(t);
-        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        if (_full != null) Raylib.UnloadShader(_full.Shader);
+        if (_simple != null) Raylib.UnloadShader(_simple.Shader);
         if (_sky.Id != 0) Raylib.UnloadShader(_sky);
         if (_flat.Id != 0) Raylib.UnloadShader(_flat);
     }

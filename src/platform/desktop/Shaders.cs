@@ -30,7 +30,7 @@ static class Shaders
         }
         """;
 
-    public const string SurfaceFragment = """
+    const string SurfaceFragmentTemplate = """
         #version 330
         in vec3 fragWorldPos;
         in vec3 fragNormal;
@@ -54,12 +54,7 @@ static class Shaders
 
         void main()
         {
-            // Tri-planar pattern in the object's own (scaled) space: no UVs needed on merged geometry.
-            vec3 w = abs(normalize(fragPatternNormal));
-            w = pow(w, vec3(4.0));
-            w /= (w.x + w.y + w.z + 1e-5);
-            vec3 p = fragPatternPos * tiling;
-            vec4 tex = texture(texture0, p.zy) * w.x + texture(texture0, p.xz) * w.y + texture(texture0, p.xy) * w.z;
+            PATTERN
             vec4 base = tex * colDiffuse * fragColor;
 
             vec3 color;
@@ -85,6 +80,28 @@ static class Shaders
         }
         """;
 
+    // Tri-planar pattern in the object's own (scaled) space: no UVs needed on merged geometry.
+    const string TriPlanar = """
+        vec3 w = abs(normalize(fragPatternNormal));
+            w = pow(w, vec3(4.0));
+            w /= (w.x + w.y + w.z + 1e-5);
+            vec3 p = fragPatternPos * tiling;
+            vec4 tex = texture(texture0, p.zy) * w.x + texture(texture0, p.xz) * w.y + texture(texture0, p.xy) * w.z;
+        """;
+
+    // The same pattern from the face's main axis only: one texture read instead of three. Flat faces look the
+    // same; only the blend where a curved surface turns between axes is lost, which a small object never shows.
+    const string MainAxis = """
+        vec3 an = abs(fragPatternNormal);
+            vec3 p = fragPatternPos * tiling;
+            vec2 uv = (an.x >= an.y && an.x >= an.z) ? p.zy : (an.y >= an.z ? p.xz : p.xy);
+            vec4 tex = texture(texture0, uv);
+        """;
+
+    public static readonly string SurfaceFragment = SurfaceFragmentTemplate.Replace("PATTERN", TriPlanar);
+    /// <summary>The cheaper path for objects small on screen.</summary>
+    public static readonly string SurfaceFragmentSimple = SurfaceFragmentTemplate.Replace("PATTERN", MainAxis);
+
     /// <summary>Bench probe: the surface's plain colour.</summary>
     public const string FlatFragment = """
         #version 330
@@ -100,7 +117,8 @@ static class Shaders
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        // On the far plane (depth 1): drawn after the opaque world, it fills only what nothing covers.
+        void main() { vec4 p = mvp * vec4(vertexPosition, 1.0); gl_Position = vec4(p.xy, p.w, p.w); }
         """;
 
     public const string SkyFragment = """
