@@ -71,26 +71,13 @@ public class PrefsHostileFileTests : IDisposable
         }
     }
 
-    public static TheoryData<string> UnreadableFiles => new() { "symlink loop", "no read permission" };
-
-    [SkippableTheory]
-    [MemberData(nameof(UnreadableFiles))]
-    public void A_store_file_that_cannot_be_read_is_left_untouched_and_the_run_plays_without_saving(string kind)
+    [SkippableFact]
+    public void A_store_file_behind_a_link_loop_is_left_untouched_and_the_run_plays_without_saving()
     {
-        Skip.IfNot(Unix, "POSIX permissions and links");
+        Skip.IfNot(Unix, "POSIX links");
         using var folder = new TempPrefsFolder(open: false);
-        string target = folder.PrefsFile;
-        if (kind == "symlink loop")
-        {
-            File.CreateSymbolicLink(folder.PrefsFile, folder.PrefsFile + ".loop");
-            File.CreateSymbolicLink(folder.PrefsFile + ".loop", folder.PrefsFile);
-        }
-        else
-        {
-            Skip.If(Environment.UserName == "root" || geteuid() == 0, "root reads every file");
-            File.WriteAllBytes(folder.PrefsFile, GoodStore);
-            File.SetUnixFileMode(folder.PrefsFile, UnixFileMode.UserWrite);
-        }
+        File.CreateSymbolicLink(folder.PrefsFile, folder.PrefsFile + ".loop");
+        File.CreateSymbolicLink(folder.PrefsFile + ".loop", folder.PrefsFile);
         var before = Directory.GetFileSystemEntries(folder.Path).Order().ToArray();
 
         Assert.True(OpenWithin(folder.Path, TimeSpan.FromSeconds(5)), "opening the store blocked");
@@ -101,15 +88,52 @@ public class PrefsHostileFileTests : IDisposable
         Prefs.Close();
 
         Assert.Equal(before, Directory.GetFileSystemEntries(folder.Path).Order().ToArray());
-        if (kind == "no read permission")
-        {
-            File.SetUnixFileMode(folder.PrefsFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            Assert.Equal(GoodStore, File.ReadAllBytes(folder.PrefsFile));
-        }
+        Assert.NotNull(new FileInfo(folder.PrefsFile).LinkTarget);
     }
 
     [System.Runtime.InteropServices.DllImport("libc")]
     static extern uint geteuid();
+
+    [SkippableFact]
+    public void A_store_file_the_player_may_not_read_keeps_its_progress_untouched_and_the_run_plays_without_saving()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "POSIX permissions");
+        // Root reads every file, so then the reader runs as an unprivileged user; the folder lets it rename and write.
+        bool root = geteuid() == 0;
+        Skip.If(root && !File.Exists("/usr/bin/setpriv"), "needs setpriv to drop root");
+        using var folder = new TempPrefsFolder(open: false);
+        File.SetUnixFileMode(folder.Path, (UnixFileMode)0x1FF);
+        File.WriteAllBytes(folder.PrefsFile, GoodStore);
+        File.SetUnixFileMode(folder.PrefsFile, root ? UnixFileMode.UserRead | UnixFileMode.UserWrite : UnixFileMode.UserWrite);
+
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo(root ? "/usr/bin/setpriv" : dotnet)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        if (root)
+        {
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", dotnet }) psi.ArgumentList.Add(a);
+            psi.Environment["HOME"] = folder.Path;
+            psi.Environment["DOTNET_CLI_HOME"] = folder.Path;
+        }
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll"));
+        psi.ArgumentList.Add("--open-and-save");
+        psi.ArgumentList.Add(folder.Path);
+        psi.Environment.Remove(AppPaths.EnvironmentVariable);
+        using var child = Process.Start(psi)!;
+        var stderr = child.StandardError.ReadToEndAsync();
+        string stdout = child.StandardOutput.ReadToEnd();
+        Assert.True(child.WaitForExit(30_000));
+        Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}: {stderr.Result}");
+        Assert.Equal(["read 0", "saved False", "told True"], stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
+        Assert.Equal([folder.PrefsFile], Directory.GetFileSystemEntries(folder.Path));
+        File.SetUnixFileMode(folder.PrefsFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(GoodStore, File.ReadAllBytes(folder.PrefsFile));
+    }
 
     [Fact]
     public void A_store_file_with_a_byte_order_mark_opens_whole()

@@ -14,9 +14,10 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "--full-disk") return FullDisk(args[1]);
+        if (args.Length == 2 && args[0] == "--open-and-save") return OpenAndSave(args[1]);
         if (args.Length != 1)
         {
-            Console.Error.WriteLine("usage: PrefsWriter DATA_DIR | --full-disk DATA_DIR");
+            Console.Error.WriteLine("usage: PrefsWriter DATA_DIR | --full-disk DATA_DIR | --open-and-save DATA_DIR");
             return 2;
         }
         Log.EchoToStderr = false;
@@ -61,6 +62,19 @@ public static class Program
         Prefs.Save();
         Prefs.Close();
         Console.Out.WriteLine("still running");
+        return 0;
+    }
+
+    /// <summary>Opens the store, reports what it read, changes "TotalLevels" and reports whether that could be saved.</summary>
+    static int OpenAndSave(string dir)
+    {
+        Log.EchoToStderr = false;
+        Prefs.Open(dir);
+        Console.Out.WriteLine($"read {Prefs.GetInt("TotalLevels")}");
+        Prefs.SetInt("TotalLevels", 1);
+        Console.Out.WriteLine($"saved {Prefs.Save()}");
+        Console.Out.WriteLine($"told {Prefs.SaveProblem != null}");
+        Prefs.Close();
         return 0;
     }
 }
