@@ -121,7 +121,7 @@ public static class BaseBoarding
     /// <summary>A side door that slides back along the cabin when its (disabled) animator is switched on.</summary>
     static Animator SlidingDoor(Transform helicopter)
     {
-        var door = Models.Part("SlidingDoor", helicopter, DoorPanel, MeshFactory.Box(new Vector3(0.06f, 1.4f, 1.3f)), Materials.Get("Olive"));
+        var door = Models.Part("SlidingDoor", helicopter, DoorPanel, MeshFactory.Box(new Vector3(0.06f, 1.4f, 1.3f)), Materials.Get("DarkMetal"));
         door.Tag = NPCPlayerMove.DoorTag;
         var open = new AnimationClipData("DoorOpen", DoorSeconds).Position("", (0f, DoorPanel), (DoorSeconds, DoorPanel + DoorSlide));
         var c = new AnimatorController("Door");
