@@ -92,6 +92,23 @@ public class BoardingTests
     }
 
     [Fact]
+    public void The_pilots_radio_counts_from_the_take_off_not_from_the_boarding()
+    {
+        using var run = new CutSceneRun(atTheBase: true);
+        var radio = SceneObject.FindFirst<InsertionRadio>();
+        string Said() => radio.subtitles.box.ActiveSelf ? radio.subtitles.text.Text : "";
+        while (!run.Controller.FlightStarted && run.Clock < 10f)
+        {
+            run.RunFor(run.Runner.FrameTime);
+            Assert.DoesNotContain("wheels up", Said());
+        }
+        run.RunFor(InsertionRadio.Calls[0].At - 0.2f);
+        Assert.DoesNotContain("wheels up", Said());
+        run.RunFor(0.4f);
+        Assert.Contains("wheels up", Said());
+    }
+
+    [Fact]
     public void The_base_is_gone_with_the_intro_and_the_jump_comes_forty_one_seconds_after_the_take_off()
     {
         using var run = new CutSceneRun();

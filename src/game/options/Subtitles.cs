@@ -154,7 +154,8 @@ public sealed class InsertionRadio : Component
 
     public override void Update()
     {
-        if (!controller.IsAlive() || !controller.InIntro || _next >= Calls.Length) return;
+        // The clock starts with the take-off: the boarding at the base comes first.
+        if (!controller.IsAlive() || !controller.InIntro || !controller.FlightStarted || _next >= Calls.Length) return;
         _time += Time.DeltaTime;
         if (_time < Calls[_next].At) return;
         if (subtitles.IsAlive()) subtitles.Say("PILOT", "RADIO", Calls[_next].Line);
