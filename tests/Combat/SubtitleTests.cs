@@ -74,6 +74,9 @@ public class SubtitleTests : IDisposable
     public void The_pilots_radio_calls_are_subtitled_during_the_flight_and_stop_when_it_is_skipped()
     {
         H.LoadScene(CutSceneScene.Name);
+        // The calls count from the take-off, after the boarding at the base.
+        var cut = SceneObject.FindFirst<CutSceneController>();
+        Assert.True(H.RunUntil(() => cut.FlightStarted, 15f));
         H.RunGameSeconds(3f);
         var subtitles = SceneObject.FindFirst<SubtitleOverlay>();
         Assert.Contains(subtitles.Lines, l => l.StartsWith("PILOT (RADIO): ", StringComparison.Ordinal));
