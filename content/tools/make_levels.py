@@ -109,7 +109,9 @@ def dust_road(i=0):
     L.crates(10, 8, yaw=-20, n=2)
     L.barrel_prop(-10, 12)
     L.barrel(0, 17)
-    L.soldier(-6, 18, 180, wps=[(-6, 18), (-8, 6)], zone=16)
+    # Once alerted the left guard leaves his nest for the flank (a soldier stops some 7 m short of a waypoint),
+    # from where the crates in front of the nest hide no one.
+    L.soldier(-6, 18, 180, wps=[(-6, 18), (-24, 35)], zone=16)
     L.soldier(6, 18, 180, wps=[(6, 18), (7, 3)], zone=16)
     # Rounds of 12-16 m: stops close enough together that the player can learn them.
     L.soldier(0, -2, 0, start="WALKER", wps=[(0, -14), (-4, -28), (0, -14), (0, 2)])
