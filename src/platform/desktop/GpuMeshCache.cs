@@ -87,6 +87,8 @@ sealed class GpuMeshCache : IDisposable
         for (int i = 0; i < idx.Length; i++) rm.Indices[i] = (ushort)idx[i];
         Raylib.UploadMesh(ref rm, false);
         // Drawing reads only the GPU buffers: the CPU copies would be a third copy of every vertex.
+        // The index array stays: the draw call picks indexed drawing by whether it is set, and without it
+        // every mesh is drawn as a triangle soup of its first vertices.
         FreeCpuCopies(ref rm);
         return rm;
     }
@@ -97,7 +99,6 @@ sealed class GpuMeshCache : IDisposable
         Raylib.MemFree(rm.Normals); rm.Normals = null;
         Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
         Raylib.MemFree(rm.Colors); rm.Colors = null;
-        Raylib.MemFree(rm.Indices); rm.Indices = null;
     }
 
     static void Release(Entry e)
