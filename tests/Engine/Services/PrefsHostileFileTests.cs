@@ -196,6 +196,30 @@ public class PrefsHostileFileTests : IDisposable
         Assert.Null(Prefs.Store.SaveProblem);
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_plays_from_memory_and_says_progress_cannot_be_saved()
+    {
+        using var folder = new TempPrefsFolder(open: false);
+        string blocker = Path.Combine(folder.Path, "a file");
+        File.WriteAllText(blocker, "not a folder");
+        string old = Environment.GetEnvironmentVariable(AppPaths.EnvironmentVariable);
+        Prefs.Close();
+        Environment.SetEnvironmentVariable(AppPaths.EnvironmentVariable, Path.Combine(blocker, "data"));
+        try
+        {
+            Prefs.SetInt("TotalCash", 5);
+            Assert.Equal(5, Prefs.GetInt("TotalCash"));
+            Assert.False(Prefs.Store.IsPersistent);
+            Assert.NotNull(Prefs.SaveProblem);
+            Assert.False(Prefs.Save());
+        }
+        finally
+        {
+            Prefs.Close();
+            Environment.SetEnvironmentVariable(AppPaths.EnvironmentVariable, old);
+        }
+    }
+
     [SkippableFact]
     public void A_process_whose_data_folder_fills_up_goes_on_running()
     {

@@ -126,7 +126,7 @@ public static class Prefs
         catch (Exception e)
         {
             Log.Warning($"Preferences folder '{dir}' is unusable ({e.Message}); preferences will not persist this run");
-            return PrefsStore.InMemory();
+            return PrefsStore.Unsaved($"the data folder '{dir}' is unusable ({e.Message})");
         }
     }
 

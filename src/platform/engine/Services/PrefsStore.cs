@@ -67,6 +67,9 @@ public sealed class PrefsStore : IDisposable
 
     public static PrefsStore InMemory() => new(null);
 
+    /// <summary>A store in memory standing in for one that could not be opened: it says so, and its saves fail.</summary>
+    public static PrefsStore Unsaved(string problem) => new(null) { _saveProblem = problem };
+
     // ---- values ----
 
     public bool TryGet(string key, out PrefValue value)
@@ -125,7 +128,7 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Writes pending changes now. False when the file could not be written (the values stay in memory).</summary>
     public bool Save()
     {
-        if (!IsPersistent) return true;
+        if (!IsPersistent) return _saveProblem == null;
         lock (_ioGate)
         {
             long version;
