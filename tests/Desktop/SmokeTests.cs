@@ -39,6 +39,9 @@ public class SmokeTests : IDisposable
         var ground = tex.GetPixel(640, 700);
         Assert.True(sky.B > sky.R, $"the top of the picture should be sky blue, is {sky}");
         Assert.NotEqual(sky, ground);
+        // The lit sand yard in front of the camera: broken geometry (a mesh drawn without its indices) leaves dark scraps here.
+        var sand = tex.GetPixel(300, 480);
+        Assert.True(sand.R > 180 && sand.R > sand.B + 25, $"the sand yard should be bright sand, is {sand}");
         Assert.True(File.Exists(Path.Combine(_dir, AppPaths.LogFileName)), "the log goes to the data folder");
     }
 
