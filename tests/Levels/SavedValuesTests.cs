@@ -229,4 +229,23 @@ public class SavedValuesTests
         Assert.Equal(shown, f.SensLabel.Text);
         Assert.InRange(f.Look.sensitivity, 0.5f, 10f);
     }
+
+    [Fact]
+    public void Switch_and_ownership_keys_of_the_wrong_type_read_as_missing_and_get_their_start_values()
+    {
+        using var f = new MenuFixture();
+        Prefs.SetString(PrefKeys.ShowAds, "0");
+        Prefs.SetFloat(PrefKeys.Grenades, 1f);
+        Prefs.SetString(PrefKeys.UnlockAllGuns, "1");
+        Prefs.SetFloat(PrefKeys.TotalCash, 900f);
+        var ui = f.LoadMenu();
+        ui.OpenMenu("Store");
+        f.Runner.RunUntil(() => !ui.canChange, 2f);
+        f.Runner.Frame();
+        Assert.True(Prefs.TryGetInt(PrefKeys.ShowAds, out int ads) && ads == 1);
+        Assert.True(Prefs.TryGetInt(PrefKeys.Grenades, out int grenades) && grenades == 1);
+        Assert.True(Prefs.TryGetInt(PrefKeys.UnlockAllGuns, out int all) && all == 0);
+        Assert.True(Prefs.TryGetInt(PrefKeys.TotalCash, out int cash) && cash == StoreUIManager.StartingCash);
+        Assert.Empty(f.Errors);
+    }
 }

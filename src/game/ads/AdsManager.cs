@@ -67,7 +67,7 @@ public sealed class AdsManager : Component
         {
             SceneObject.Destroy(SceneObject);
         }
-        if (!Prefs.HasKey(PrefKeys.ShowAds)) Prefs.SetInt(PrefKeys.ShowAds, 1);
+        if (!Prefs.TryGetInt(PrefKeys.ShowAds, out _)) Prefs.SetInt(PrefKeys.ShowAds, 1);
         Log.Debug(Prefs.GetInt(PrefKeys.ShowAds) + " Ads Show Value");
     }
 

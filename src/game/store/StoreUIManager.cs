@@ -34,8 +34,8 @@ public sealed class StoreUIManager : Component
         if (!Prefs.TryGetInt(PrefKeys.TotalCash, out _)) Prefs.SetInt(PrefKeys.TotalCash, StartingCash);
         ShowCash();
         foreach (var key in new[] { PrefKeys.MP5, PrefKeys.Shotgun, PrefKeys.M4Rifle, PrefKeys.AK47, PrefKeys.SniperRifle, PrefKeys.Grenades })
-            if (!Prefs.HasKey(key)) Prefs.SetInt(key, 1);
-        if (!Prefs.HasKey(PrefKeys.UnlockAllGuns)) Prefs.SetInt(PrefKeys.UnlockAllGuns, 0);
+            if (!Prefs.TryGetInt(key, out _)) Prefs.SetInt(key, 1);
+        if (!Prefs.TryGetInt(PrefKeys.UnlockAllGuns, out _)) Prefs.SetInt(PrefKeys.UnlockAllGuns, 0);
         OpenSubmenu("Categories");
         FillCards();
     }
