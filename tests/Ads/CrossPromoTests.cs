@@ -173,6 +173,24 @@ public class CrossPromoTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_that_is_replaced_is_let_go()
+    {
+        _texts[crosspromoHelper.ListAddress()] = ThreeApps;
+        var icon = AddIcon();
+        var first = WeakPicture(icon.button);
+        _f.Runner.RunGameSeconds(7.1f);
+        Assert.Equal("http://i/c.png", Picture(icon.button));
+        _f.Runner.Frames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.IsAlive, "the replaced picture is still held");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference WeakPicture(Button b) => new(b.GetComponent<UIImage>().Sprite.Texture);
+
+    [Fact]
     public void Closing_a_card_destroys_it_and_ends_its_rotation()
     {
         _texts[crosspromoHelper.ListAddress()] = ThreeApps;
