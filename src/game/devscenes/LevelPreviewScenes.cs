@@ -5,7 +5,7 @@ namespace Zolta.Game;
 
 /// <summary>
 /// Scenes for looking at one level without the rest of the game: "LevelPreview" sees it through the player's
-/// eyes at the start pose, "LevelOverview" from above and behind. The level is the one in the environment
+/// eyes at the start pose, "LevelOverview" from high above, the whole map in view. The level is the one in the environment
 /// variable ZOLTA_LEVEL (level number, 1 to 20), else the saved "SelectedLevel".
 /// </summary>
 public static class LevelPreviewScenes
@@ -40,9 +40,14 @@ public static class LevelPreviewScenes
         var forward = Vector3.Transform(MathX.Forward, start.Rotation);
         if (overview)
         {
+            // High behind the start, steep enough to see the whole map, far corners included, in one view.
+            float extent = MapExtent(layout);
+            var flat = Vector3.Normalize(new Vector3(forward.X, 0, forward.Z));
             var centre = new Vector3(0, 0, 0);
-            cam.Transform.Position = start.Position - forward * 25f + new Vector3(0, 45f, 0);
-            cam.Transform.LookAt(Vector3.Lerp(start.Position, centre, 0.7f));
+            cam.Transform.Position = centre - flat * extent * 0.62f + new Vector3(0, extent * 0.78f, 0);
+            cam.Transform.LookAt(centre - flat * extent * 0.06f);
+            c.FieldOfView = 60f;
+            c.FarClip = extent * 3f;
         }
         else
         {
@@ -52,5 +57,13 @@ public static class LevelPreviewScenes
             c.FieldOfView = design.isSniperLevel ? 40f : 60f;
         }
         design.LevelObj.SetActive(true);
+    }
+
+    /// <summary>The larger side of the level's ground, or 150 m for a level without one.</summary>
+    static float MapExtent(LevelLayout layout)
+    {
+        foreach (var p in layout.Geometry)
+            if (p.Tag == "Terrain") return MathF.Max(p.Size.X, p.Size.Z);
+        return 150f;
     }
 }
