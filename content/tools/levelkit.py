@@ -357,6 +357,24 @@ class Level:
     def pickup(self, x, z, weapon, name, yaw=0.0, y=0.0):
         self.pickups.append({"weaponNumber": weapon, "nameOfItem": name, "removeOnUse": True, "position": vec(x, y, z), "yaw": rnd(yaw)})
 
+    def first_aid(self, x, z, amount=40, y=0.0):
+        self.pickups.append({"firstAid": amount, "nameOfItem": "First Aid", "removeOnUse": True, "position": vec(x, y, z), "yaw": 0.0})
+
+    def first_aid_on_the_way(self, share=0.45, amount=40):
+        """A first-aid kit part of the way from the start toward the soldiers, on the first clear ground near there."""
+        sx, _, sz = self.start["position"]
+        cx = sum(s["position"][0] for s in self.soldiers) / len(self.soldiers)
+        cz = sum(s["position"][2] for s in self.soldiers) / len(self.soldiers)
+        tx, tz = sx + (cx - sx) * share, sz + (cz - sz) * share
+        for r in range(0, 24):
+            for k in range(12):
+                a = math.radians(k * 30)
+                x, z = rnd(tx + r * math.cos(a)), rnd(tz + r * math.sin(a))
+                if clear_of(self, Box(x, z, 0.5, 0.5, 0, 0, 0, ""), 1.0, zones=False):
+                    self.first_aid(x, z, amount)
+                    return
+        raise ValueError(f"{self.name}: no clear ground for a first-aid kit")
+
     def barrel(self, x, z, y=0.0):
         self.barrels.append({"position": vec(x, y, z)})
         self.obstacles.append(Box(x, z, 0.45, 0.45, 0, y, y + 1.2, f"explosive barrel at ({x:.1f}, {z:.1f})"))

@@ -541,6 +541,7 @@ def checkpoint_nine(i=10):
                 lamp(L, x, z)
     fill_props(L, rng, 6, (-10, -60, 10, 60), lambda x, z, y, r: (wreck if r.random() < 0.5 else car)(L, x, z, y), half=(1.0, 2.2))
     fill_props(L, rng, 4, (-10, -60, 10, 60), lambda x, z, y, r: dumpster(L, x, z, y), half=(1.0, 0.6))
+    L.first_aid_on_the_way()
     L.target = 8
     return L
 
@@ -588,6 +589,7 @@ def apartment_row(i=11):
     fill_props(L, rng, 10, (-60, -60, 60, 60), lambda x, z, y, r: dumpster(L, x, z, y), half=(1.0, 0.6), keep=1.5)
     fill_props(L, rng, 6, (-60, -60, 60, 60), lambda x, z, y, r: car(L, x, z, y, material=r.choice(("metal", "rust"))), half=(1.0, 2.2), keep=1.5)
     fill_props(L, rng, 12, (-60, -60, 60, 60), lambda x, z, y, r: lamp(L, x, z), half=(0.2, 0.2), keep=1.5)
+    L.first_aid_on_the_way()
     L.target = 9
     return L
 
@@ -680,6 +682,7 @@ def embassy_street(i=13):
                 lamp(L, x, z)
     fill_props(L, rng, 6, (-70, 8, 70, 70), lambda x, z, y, r: L.block("box", x, 0, z, (1.2, 0.9, 3.0), "concrete", y, name="Planter"), half=(0.6, 1.5))
     fill_props(L, rng, 4, (-70, 8, 70, 70), lambda x, z, y, r: dumpster(L, x, z, y), half=(1.0, 0.6))
+    L.first_aid_on_the_way()
     L.target = 10
     return L
 
@@ -728,6 +731,7 @@ def supply_trail(i=14):
     fill_props(L, rng, 6, (-75, 10, 75, 75), lambda x, z, y, r: L.crates(x, z, y, n=2), half=(1.5, 0.8))
     rocks(L, rng, 30, (-80, -80, 80, 80), big=1.4)
     pines(L, rng, 20, (-80, 20, 80, 80))
+    L.first_aid_on_the_way()
     L.target = 10
     return L
 
@@ -809,6 +813,7 @@ def bunker_line(i=16):
     fill_props(L, rng, 4, (-75, -75, 75, 60), lambda x, z, y, r: wreck(L, x, z, y), half=(1.0, 2.2))
     fill_props(L, rng, 6, (-75, -75, 75, 60), lambda x, z, y, r: L.crates(x, z, y, n=2), half=(1.5, 0.8))
     rocks(L, rng, 30, (-80, -80, 80, 80), big=1.2)
+    L.first_aid_on_the_way()
     L.target = 11
     return L
 
@@ -862,6 +867,7 @@ def fuel_depot(i=17):
     rng = random.Random(118)
     fill_props(L, rng, 12, (-80, -54, 80, 80), lambda x, z, y, r: lamp(L, x, z), half=(0.2, 0.2), keep=1.5)
     fill_props(L, rng, 8, (-80, -54, 80, 80), lambda x, z, y, r: pallet_stack(L, x, z, y), half=(0.8, 0.8), keep=1.5)
+    L.first_aid_on_the_way()
     L.target = 12
     return L
 
@@ -928,6 +934,7 @@ def compound_raid(i=18):
     fill_props(L, rng, 3, (-80, -80, 80, 80), lambda x, z, y, r: wreck(L, x, z, y), half=(1.0, 2.2))
     fill_props(L, rng, 4, (-80, -80, 80, 80), lambda x, z, y, r: cart(L, x, z, y), half=(0.8, 1.3))
     palms(L, rng, 16, (-80, -80, 80, 80))
+    L.first_aid_on_the_way()
     L.target = 13
     return L
 
@@ -991,6 +998,7 @@ def stronghold(i=19):
     fill_props(L, rng, 4, (-85, -85, 85, 70), lambda x, z, y, r: L.tent(x, z, y), half=(2.0, 2.5))
     fill_props(L, rng, 5, (-85, -85, 85, 70), lambda x, z, y, r: wreck(L, x, z, y), half=(1.0, 2.2))
     rocks(L, rng, 30, (-85, -85, 85, 85), big=1.3)
+    L.first_aid_on_the_way()
     L.target = 15
     return L
 

@@ -16,6 +16,7 @@ public static class WeaponPickupFactory
     [LevelActorFactory(LevelActorKind.Pickup)]
     public static SceneObject Make(PickupEntry entry, Transform parent)
     {
+        if (entry.firstAid > 0) return FirstAidPickup.Create(entry.firstAid, parent).SceneObject;
         var p = Create(entry.weaponNumber, parent, entry.NameOfItem, physical: false);
         p.removeOnUse = entry.removeOnUse;
         return p.SceneObject;

@@ -140,6 +140,12 @@ public sealed class GameplayController : Component
         if (ScoreTxt != null) ScoreTxt.Text = score.ToString();
     }
 
+    /// <summary>Health given back (a first-aid kit): the bar refills without the sounds of a hit.</summary>
+    public void ShowHealedTo(float h)
+    {
+        if (PlayerHealthBar != null) PlayerHealthBar.FillAmount = MathX.Clamp01(h / 100f);
+    }
+
     public void SetPlayerHealth(float h)
     {
         float f = MathX.Clamp01(h / 100f);

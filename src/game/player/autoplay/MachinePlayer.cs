@@ -22,6 +22,7 @@ public sealed class MachinePlayer
     const float FightRange = 24f;          // closer than this a pistol head shot lands often
     const float SniperRange = 400f;
     const float HurtHealth = 55f;
+    const float WantFirstAidBelow = 65f;
     const float WaistHeight = 0.5f;        // where the soldiers' fire lands, above the feet
     const float SoldierEye = 1.45f;
     static readonly int SightMask = Layers.DefaultRaycastMask & ~(1 << Layers.Player) & ~(1 << Layers.Weapon)
@@ -438,15 +439,25 @@ public sealed class MachinePlayer
         pickup = null;
         if (!_markers.IsAlive()) return false;
         bool low = RoundsLeft() < 30;
+        bool hurt = Health < WantFirstAidBelow;
         float bestD = float.MaxValue;
         for (int i = 0; i < _markers.Count; i++)
         {
             var t = _markers.TargetAt(i, out int kind);
             if (t == null || kind != OffScreenIndicator.Pickup) continue;
+            // A kit's white case and red cross tell it from a gun at a glance.
+            bool kit = t.SceneObject.GetComponent<FirstAidPickup>() != null;
             float d = Flat(t.Position - _body.Position).Length();
+            if (kit)
+            {
+                // Kept for when it is needed; then worth a walk.
+                if (!hurt || d > 60f || !GoalReachable(t.Position)) continue;
+                d *= 0.5f;
+            }
             // A pickup already tried that stays (a full gun) is left alone unless ammunition runs low.
-            if (t == _pickup && (_now - _pickupTriedAt < 20f || !low)) continue;
-            if ((low || d < 30f) && d < bestD) { bestD = d; pickup = t; }
+            else if (t == _pickup && (_now - _pickupTriedAt < 20f || !low)) continue;
+            else if (!low && d >= 30f) continue;
+            if (d < bestD) { bestD = d; pickup = t; }
         }
         return pickup != null;
     }
@@ -454,7 +465,11 @@ public sealed class MachinePlayer
     // ---- cover ----
 
     /// <summary>A reachable spot near by where every soldier seen lately would hit cover instead of the legs.</summary>
-    bool FindCover(out Vector3 point)
+    bool FindCover(out Vector3 point) =>
+        // Hidden from every soldier in range if there is such a spot, else from those who could be shooting.
+        FindCover(out point, all: true) || FindCover(out point, all: false);
+
+    bool FindCover(out Vector3 point, bool all)
     {
         point = default;
         _seenRecently.Clear();
@@ -462,9 +477,10 @@ public sealed class MachinePlayer
         {
             var t = _markers.TargetAt(i, out int kind);
             if (t == null || kind != OffScreenIndicator.Enemy) continue;
+            float d = Vector3.Distance(t.Position, _body.Position);
             // Those in sight a moment ago (their muzzle flashes give them away), and anyone close.
             bool seen = _lastSeen.TryGetValue(t, out float at) && _now - at < 3f;
-            if (seen || Vector3.Distance(t.Position, _body.Position) < 25f) _seenRecently.Add(t);
+            if (all ? d < TerroristAI.ShotRange : seen || d < 25f) _seenRecently.Add(t);
         }
         if (_seenRecently.Count == 0) return false;
         var here = _body.Position;

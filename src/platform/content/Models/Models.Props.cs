@@ -37,6 +37,25 @@ public static partial class Models
         return root;
     }
 
+    /// <summary>A first-aid kit lying on the origin: a white case 0.5 × 0.22 × 0.35 m with a red cross on top and on the sides.</summary>
+    public static SceneObject FirstAidKit(string name = "FirstAidKit")
+    {
+        var o = Part(name, null, Vector3.Zero, Cached("first_aid", () =>
+        {
+            var red = new Color32(210, 30, 30);
+            var parts = new List<MeshInstance> { new(MeshFactory.Box(new Vector3(0.5f, 0.22f, 0.35f)), At(0, 0.11f, 0)) };
+            foreach (var (y, z, thin) in new[] { (0.221f, 0f, true), (0.11f, 0.176f, false), (0.11f, -0.176f, false) })
+            {
+                var bar = thin ? new Vector3(0.2f, 0.01f, 0.06f) : new Vector3(0.16f, 0.05f, 0.01f);
+                var cross = thin ? new Vector3(0.06f, 0.01f, 0.2f) : new Vector3(0.05f, 0.16f, 0.01f);
+                parts.Add(new MeshInstance(MeshFactory.Box(bar), At(0, y, z), red));
+                parts.Add(new MeshInstance(MeshFactory.Box(cross), At(0, y, z), red));
+            }
+            return MeshFactory.Merge(parts);
+        }), Materials.Get("White"));
+        return o;
+    }
+
     /// <summary>An oil drum 0.9 m tall standing on the origin; "Drum" is the body.</summary>
     public static SceneObject Barrel(Color? paint = null, string name = "Barrel")
     {
