@@ -51,8 +51,12 @@ public sealed class NavigationSystem : EngineSystem
         catch (Exception ex) { Log.Exception($"NavMeshAgent on '{a.Name}'", ex); }
     }
 
-    /// <summary>From this many agents on, separation looks for neighbours through a grid instead of trying every pair.</summary>
-    internal static int GridFrom = 24;
+    /// <summary>
+    /// From this many agents on, separation looks for neighbours through a grid instead of trying every pair.
+    /// Below it every pair is cheaper (50 agents: about 4 µs, the grid 10 µs; 200 chasing one player, packed
+    /// into a few cells, about even).
+    /// </summary>
+    internal static int GridFrom = 128;
     /// <summary>How far agents may be shoved in one pass before the grid cannot vouch for a skipped pair.</summary>
     const float GridMargin = 1f;
 
