@@ -20,6 +20,8 @@ public static class SoldierFactory
     public const float FallSeconds = 0.9f;
     /// <summary>Farthest a hit volume gets from a point a metre above the feet, in any pose (lying dead included).</summary>
     public const float HitVolumeReach = 2.4f;
+    /// <summary>The same while alive: standing, walking, running, aiming and the hit reactions stay within 1.15 m.</summary>
+    public const float StandingReach = 1.3f;
 
     static AnimatorController _controller;
     static Mesh _flashMesh;
@@ -50,7 +52,7 @@ public static class SoldierFactory
         // The hit volumes are posed when a shot, a body or a trigger could reach them, not every frame.
         var onDemand = root.AddComponent<OnDemandColliders>();
         onDemand.Center = new Vector3(0f, 1f, 0f);
-        onDemand.Radius = HitVolumeReach;
+        onDemand.Radius = StandingReach;
 
         var agent = root.AddComponent<NavMeshAgent>();
         agent.Speed = 0f;

@@ -426,6 +426,9 @@ public class TerroristAI : Component
         if (gm.IsAlive()) gm.updateTerroristKills();
         else Log.Warning($"TerroristAI '{Name}' died with no GameManager to count the kill");
         if (animator.IsAlive()) animator.Play(DeadState);
+        // Falling backwards, the body reaches farther from the feet than any living pose.
+        var onDemand = GetComponent<OnDemandColliders>();
+        if (onDemand != null) onDemand.Radius = MathF.Max(onDemand.Radius, SoldierFactory.HitVolumeReach);
         if (soundController.IsAlive()) soundController.GameOverSound();
         SceneObject.Destroy(SceneObject, 1.5f);
     }
