@@ -166,6 +166,22 @@ public class ContentBuilderTests
         Assert.NotNull(look);
         Assert.True(Vector3.Distance(Vector3.Normalize(look.Sun), sun.Direction) < 1e-3f, $"sun points {sun.Direction}");
         Assert.Equal(look.FogEnd, RenderSettings.FogEnd);
+        Assert.Equal(look.SunColor, sun.Color);
+    }
+
+    [Fact]
+    public void No_two_settings_share_a_sky_or_a_sun()
+    {
+        static float Gap(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+        var settings = new[] { "desert", "harbour", "forest", "city", "mountain" };
+        foreach (var a in settings)
+            foreach (var b in settings)
+            {
+                if (string.CompareOrdinal(a, b) >= 0) continue;
+                var (la, lb) = (LevelAmbience.For(a), LevelAmbience.For(b));
+                float gap = Gap(la.Sky, lb.Sky) + Gap(la.Horizon, lb.Horizon) + Gap(la.Fog, lb.Fog) + Gap(la.SunColor * la.SunIntensity, lb.SunColor * lb.SunIntensity);
+                Assert.True(gap > 0.5f, $"{a} and {b} look alike (colour gap {gap:0.00})");
+            }
     }
 
     [Fact]

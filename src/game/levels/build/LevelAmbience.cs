@@ -6,20 +6,29 @@ namespace Zolta.Game;
 /// <summary>Sky, fog, ambient light and sun of each setting, so a harbour morning does not look like a desert noon.</summary>
 public static class LevelAmbience
 {
-    public sealed record Look(Color Sky, Color Horizon, Color Ground, Color Fog, Color Ambient, float FogStart, float FogEnd, Vector3 Sun, float SunIntensity);
+    /// <summary>Sun is the direction the light travels; SunColor times SunIntensity is what it adds at full incidence.</summary>
+    public sealed record Look(Color Sky, Color Horizon, Color Ground, Color Fog, Color Ambient, float FogStart, float FogEnd, Vector3 Sun,
+        float SunIntensity, Color SunColor);
 
+    // One time of day and weather per setting, far enough apart that two settings never read alike in a thumbnail.
     static readonly Dictionary<string, Look> Looks = new()
     {
-        ["desert"] = new(new(0.33f, 0.55f, 0.86f), new(0.93f, 0.86f, 0.72f), new(0.7f, 0.6f, 0.45f),
-            new(0.9f, 0.84f, 0.72f), new(0.42f, 0.39f, 0.35f), 90f, 430f, new(-0.35f, -0.85f, -0.3f), 0.78f),
-        ["harbour"] = new(new(0.36f, 0.52f, 0.74f), new(0.78f, 0.84f, 0.9f), new(0.45f, 0.47f, 0.5f),
-            new(0.74f, 0.8f, 0.86f), new(0.42f, 0.45f, 0.5f), 70f, 380f, new(-0.55f, -0.6f, -0.4f), 0.85f),
-        ["forest"] = new(new(0.32f, 0.5f, 0.76f), new(0.74f, 0.8f, 0.78f), new(0.3f, 0.38f, 0.25f),
-            new(0.62f, 0.7f, 0.66f), new(0.4f, 0.45f, 0.4f), 45f, 300f, new(-0.3f, -0.75f, 0.55f), 1.0f),
-        ["city"] = new(new(0.44f, 0.5f, 0.6f), new(0.72f, 0.74f, 0.77f), new(0.4f, 0.4f, 0.42f),
-            new(0.66f, 0.68f, 0.71f), new(0.47f, 0.47f, 0.5f), 60f, 360f, new(0.45f, -0.7f, -0.55f), 0.9f),
-        ["mountain"] = new(new(0.24f, 0.44f, 0.86f), new(0.8f, 0.86f, 0.95f), new(0.5f, 0.45f, 0.38f),
-            new(0.8f, 0.85f, 0.92f), new(0.46f, 0.49f, 0.56f), 100f, 480f, new(-0.5f, -0.7f, 0.5f), 1.0f),
+        // Hot noon: the sun nearly overhead and white-hot, a deep sky bleaching to a dusty horizon. Pale sand washes
+        // out under full sun, so the sun is strong but not full.
+        ["desert"] = new(new(0.2f, 0.42f, 0.8f), new(0.96f, 0.88f, 0.7f), new(0.72f, 0.6f, 0.42f),
+            new(0.93f, 0.85f, 0.68f), new(0.44f, 0.4f, 0.34f), 70f, 420f, new(-0.2f, -0.95f, -0.25f), 0.82f, new(1f, 0.95f, 0.82f)),
+        // Dusk: a low orange sun across the water, a violet sky glowing pink at the horizon, warm haze.
+        ["harbour"] = new(new(0.24f, 0.27f, 0.46f), new(0.96f, 0.62f, 0.44f), new(0.36f, 0.32f, 0.36f),
+            new(0.7f, 0.56f, 0.54f), new(0.4f, 0.38f, 0.48f), 60f, 380f, new(-0.8f, -0.28f, -0.52f), 1.05f, new(1f, 0.64f, 0.38f)),
+        // Under the canopy: a green-grey sky, pale greenish light and a close green fog among the trees.
+        ["forest"] = new(new(0.42f, 0.52f, 0.5f), new(0.66f, 0.72f, 0.62f), new(0.28f, 0.34f, 0.24f),
+            new(0.52f, 0.6f, 0.5f), new(0.38f, 0.45f, 0.36f), 30f, 230f, new(-0.3f, -0.75f, 0.55f), 0.82f, new(0.9f, 0.96f, 0.78f)),
+        // Cool overcast: a flat grey-blue sky, a weak bluish sun and strong even sky light.
+        ["city"] = new(new(0.5f, 0.54f, 0.6f), new(0.7f, 0.72f, 0.76f), new(0.38f, 0.39f, 0.42f),
+            new(0.62f, 0.65f, 0.7f), new(0.55f, 0.58f, 0.64f), 45f, 330f, new(0.45f, -0.75f, -0.5f), 0.55f, new(0.8f, 0.86f, 0.96f)),
+        // Hazy morning: a low golden sun from the east, a clear blue sky over a white haze in the valleys.
+        ["mountain"] = new(new(0.3f, 0.5f, 0.84f), new(0.9f, 0.86f, 0.8f), new(0.46f, 0.42f, 0.38f),
+            new(0.86f, 0.83f, 0.78f), new(0.4f, 0.42f, 0.5f), 50f, 420f, new(-0.7f, -0.55f, 0.45f), 1.1f, new(1f, 0.82f, 0.6f)),
     };
 
     /// <summary>The look of a setting, or null for one the table does not know.</summary>
@@ -46,8 +55,8 @@ public static class LevelAmbience
         if (light.IsAlive())
         {
             light.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(look.Sun));
-            // Pale ground (sand, concrete) washes out under full sun.
             light.Intensity = look.SunIntensity;
+            light.Color = look.SunColor;
         }
     }
 }
