@@ -64,11 +64,11 @@ public sealed class PhysicsStepBench : IBench
             }
             for (int i = 0; i < 20; i++)
             {
-                var s = new SceneObject("soldier") { Layer = Layers.NPCs };
+                var s = new SceneObject("soldier") { Layer = GameLayers.NPCs };
                 s.AddComponent<Patrol>().Home = new Vector3(R(-100, 100), 0, R(-100, 100));
                 foreach (var (name, y, size) in new[] { ("Head", 1.7f, 0.3f), ("Body", 1.2f, 0.6f), ("Legs", 0.5f, 0.9f) })
                 {
-                    var part = new SceneObject(name, s.Transform) { Layer = Layers.NPCs, Tag = name == "Head" ? "Head" : "Body" };
+                    var part = new SceneObject(name, s.Transform) { Layer = GameLayers.NPCs, Tag = name == "Head" ? "Head" : "Body" };
                     part.Transform.LocalPosition = new Vector3(0, y, 0);
                     part.AddComponent<BoxCollider>().Size = new Vector3(size, size, size);
                 }

@@ -30,7 +30,7 @@ public sealed class RaycastBench : IBench
                 o.Transform.Position = new Vector3(R(-150, 150), R(0, 6), R(-150, 150));
                 o.Transform.Rotation = MathX.Euler(0, R(0, 360), 0);
                 o.AddComponent<BoxCollider>().Size = new Vector3(R(0.5f, 8), R(0.5f, 6), R(0.5f, 8));
-                if (i % 10 == 0) o.Layer = Layers.NPCs;
+                if (i % 10 == 0) o.Layer = GameLayers.NPCs;
             }
         });
         h.Frames(3);
@@ -48,7 +48,7 @@ public sealed class RaycastBench : IBench
         Measure("Raycast (nearest hit)", rays, i => Physics.Raycast(origins[i], dirs[i], out _, RayLength) ? 1 : 0, out _);
         var hits = new RaycastHit[16];
         Measure("RaycastAll (16 slots)", rays / 4, i => Physics.RaycastAll(origins[i], dirs[i], hits, RayLength), out _);
-        Measure("Raycast, NPC layer only", rays, i => Physics.Raycast(origins[i], dirs[i], out _, RayLength, 1 << Layers.NPCs) ? 1 : 0, out _);
+        Measure("Raycast, NPC layer only", rays, i => Physics.Raycast(origins[i], dirs[i], out _, RayLength, 1 << GameLayers.NPCs) ? 1 : 0, out _);
         Measure("SphereCast r=0.3", rays / 4, i => Physics.SphereCast(origins[i], 0.3f, dirs[i], out _, RayLength) ? 1 : 0, out _);
         var found = new Collider[32];
         Measure("OverlapSphereNonAlloc r=10", rays / 4, i => Physics.OverlapSphereNonAlloc(origins[i], 10f, found), out _);

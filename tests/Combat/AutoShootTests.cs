@@ -11,12 +11,12 @@ public class AutoShootTests
     static (CombatWorld w, AutoShootScript auto) Setup()
     {
         var w = new CombatWorld(withManager: false);
-        var target = new SceneObject("Target") { Layer = Layers.NPCs };
+        var target = new SceneObject("Target") { Layer = GameLayers.NPCs };
         target.Transform.Position = new Vector3(0, 1.6f, -12f);
         target.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 0.5f);
         var auto = new SceneObject("AutoShoot").AddComponent<AutoShootScript>();
         auto.rayShooter = w.Rig.Camera.SceneObject;
-        auto.layer = Layers.MaskOf(Layers.NPCs);
+        auto.layer = Layers.MaskOf(GameLayers.NPCs);
         auto.range = 30f;
         auto.autoShootFunc(true);
         return (w, auto);

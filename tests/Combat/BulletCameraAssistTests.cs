@@ -39,7 +39,7 @@ public class BulletCameraAssistTests : IDisposable
         var centre = part.SceneObject.GetComponent<Collider>().Bounds.Center;
         var dir = Vector3.Normalize(new Vector3(0.3f, -0.1f, 1f));
         var from = centre - dir * 40f;
-        Assert.True(Physics.Raycast(from, dir, out var hit, 60f, Layers.MaskOf(Layers.NPCs)));
+        Assert.True(Physics.Raycast(from, dir, out var hit, 60f, Layers.MaskOf(GameLayers.NPCs)));
         return (SceneObject.FindFirst<BulletCameraAssist>(), soldier, hit, dir, from);
     }
 

@@ -29,7 +29,7 @@ internal sealed class CombatWorld : IDisposable
         SoldierSounds.Lookup = FakeClip;
         H.Runtime.Build(() =>
         {
-            var ground = new SceneObject("Ground") { Tag = "Terrain", Layer = Layers.Terrain };
+            var ground = new SceneObject("Ground") { Tag = "Terrain", Layer = GameLayers.Terrain };
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>().Size = new Vector3(FieldSize, 1f, FieldSize);
             Nav.Add(NavSourceBox.Plane(Vector3.Zero, FieldSize, FieldSize));

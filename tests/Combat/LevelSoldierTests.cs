@@ -49,7 +49,7 @@ public class LevelSoldierTests
                 Assert.Contains(parts, d => d.Tag == "Head");
                 Assert.All(parts, d =>
                 {
-                    Assert.Equal(Layers.NPCs, d.SceneObject.Layer);
+                    Assert.Equal(GameLayers.NPCs, d.SceneObject.Layer);
                     Assert.Same(ai, d._parent);
                 });
             }

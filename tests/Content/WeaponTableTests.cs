@@ -48,7 +48,9 @@ public class WeaponTableTests
     [Fact]
     public void The_store_shows_only_weapons_the_table_has()
     {
-        foreach (var gun in StoreCatalog.Load().Guns)
+        // Read from the repository, not through GameContent, whose root other tests move.
+        var catalog = StoreCatalog.Parse(File.ReadAllText(Path.Combine(SourceTree.Root, "content", StoreCatalog.DefaultFile)));
+        foreach (var gun in catalog.Guns)
             Assert.True(gun.Weapon == -1 || WeaponTable.ByNumber(gun.Weapon) != null, $"{gun.Name}: weapon {gun.Weapon}");
     }
 

@@ -12,7 +12,7 @@ public class PhysicsCharacterMoverTests
     /// <summary>A player-like capsule, 1.8 m tall, feet at the object's position.</summary>
     static CharacterMover Player(Vector3 feet)
     {
-        var o = new SceneObject("player") { Tag = "Player", Layer = Layers.Player };
+        var o = new SceneObject("player") { Tag = "Player", Layer = GameLayers.Player };
         o.Transform.Position = feet;
         var m = o.AddComponent<CharacterMover>();
         m.Height = 1.8f;
@@ -148,7 +148,7 @@ public class PhysicsCharacterMoverTests
         h.Runtime.Build(() =>
         {
             Ground();
-            pickup = Box("rifle pickup", new Vector3(0, 0.5f, -2), new Vector3(2, 1, 0.5f), Layers.Pickup);
+            pickup = Box("rifle pickup", new Vector3(0, 0.5f, -2), new Vector3(2, 1, 0.5f), GameLayers.Pickup);
             m = Player(Vector3.Zero);
         });
         Walk(h, m, new Vector3(0, 0, -3), 0.6f);

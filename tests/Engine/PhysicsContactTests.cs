@@ -110,15 +110,15 @@ public class PhysicsContactTests
         ContactLog log = null;
         h.Runtime.Build(() =>
         {
-            Box("floor", Vector3.Zero, new Vector3(10, 0.5f, 10)).SceneObject.Layer = Layers.Terrain;
+            Box("floor", Vector3.Zero, new Vector3(10, 0.5f, 10)).SceneObject.Layer = GameLayers.Terrain;
             ball = Ball("ball", new Vector3(0, 1.5f, 0));
-            ball.SceneObject.Layer = Layers.Weapon;
+            ball.SceneObject.Layer = GameLayers.Weapon;
             log = ball.SceneObject.AddComponent<ContactLog>();
         });
         h.RunGameSeconds(1.5f);
         Assert.Equal(new[] { "CollisionEnter floor" }, log.Lines);
-        Physics.IgnoreLayerCollision(Layers.Weapon, Layers.Terrain);
-        Assert.True(Physics.GetIgnoreLayerCollision(Layers.Terrain, Layers.Weapon));
+        Physics.IgnoreLayerCollision(GameLayers.Weapon, GameLayers.Terrain);
+        Assert.True(Physics.GetIgnoreLayerCollision(GameLayers.Terrain, GameLayers.Weapon));
         h.RunGameSeconds(1f);
         Assert.Equal(new[] { "CollisionEnter floor", "CollisionExit floor" }, log.Lines);
         Assert.True(ball.Transform.Position.Y < -1f);
@@ -198,7 +198,7 @@ public class PhysicsContactTests
 
     [Theory]
     [InlineData(Layers.Default, true)]
-    [InlineData(Layers.NPCs, false)]
+    [InlineData(GameLayers.NPCs, false)]
     public void A_trigger_reports_only_colliders_on_the_layers_it_meets(int visitorLayer, bool heard)
     {
         using var h = new HeadlessRunner();
@@ -207,7 +207,7 @@ public class PhysicsContactTests
         {
             var z = Box("zone", new Vector3(0, 0, 0), new Vector3(4, 4, 4));
             z.IsTrigger = true;
-            z.TriggerLayers = ~(1 << Layers.NPCs);
+            z.TriggerLayers = ~(1 << GameLayers.NPCs);
             zone = z.SceneObject.AddComponent<ContactLog>();
             visitor = Box("visitor", new Vector3(10, 0, 0), Vector3.One, visitorLayer).SceneObject.AddComponent<ContactLog>();
         });

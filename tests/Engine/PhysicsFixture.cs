@@ -15,7 +15,7 @@ internal static class PhysicsFixture
         return b;
     }
 
-    public static BoxCollider Ground(float size = 100f) => Box("ground", new Vector3(0, -0.5f, 0), new Vector3(size, 1, size), Layers.Terrain, "Terrain");
+    public static BoxCollider Ground(float size = 100f) => Box("ground", new Vector3(0, -0.5f, 0), new Vector3(size, 1, size), GameLayers.Terrain, "Terrain");
 
     public static Rigidbody Ball(string name, Vector3 position, float radius = 0.5f)
     {

@@ -22,7 +22,7 @@ public class PhysicsOnDemandTests
             Root.Transform.Position = at;
             var hips = new SceneObject("Hips", Root.Transform);
             hips.Transform.LocalPosition = new Vector3(0, 1, 0);
-            Arm = new SceneObject("Arm", hips.Transform) { Layer = Layers.NPCs };
+            Arm = new SceneObject("Arm", hips.Transform) { Layer = GameLayers.NPCs };
             Arm.Transform.LocalPosition = new Vector3(0.4f, 0.3f, 0);
             Volume = Arm.AddComponent<BoxCollider>();
             Volume.Size = new Vector3(0.2f, 0.2f, 0.2f);

@@ -29,13 +29,13 @@ public class PhysicsQueryTests
     {
         // layer of the box, mask of the ray, hit?
         { Layers.Default, Layers.DefaultRaycastMask, true },
-        { Layers.NPCs, Layers.DefaultRaycastMask, true },
+        { GameLayers.NPCs, Layers.DefaultRaycastMask, true },
         { Layers.IgnoreRaycast, Layers.DefaultRaycastMask, false },
         { Layers.IgnoreRaycast, Layers.All, true },
-        { Layers.NPCs, 1 << Layers.NPCs, true },
-        { Layers.Default, 1 << Layers.NPCs, false },
+        { GameLayers.NPCs, 1 << GameLayers.NPCs, true },
+        { Layers.Default, 1 << GameLayers.NPCs, false },
         { 31, Layers.DefaultRaycastMask, true },
-        { Layers.NPCs, ~(1 << Layers.NPCs), false },
+        { GameLayers.NPCs, ~(1 << GameLayers.NPCs), false },
     };
 
     [Theory]
@@ -55,14 +55,14 @@ public class PhysicsQueryTests
         h.Runtime.Build(() =>
         {
             Box("zone", new Vector3(0, 0, -3), new Vector3(2, 2, 2)).IsTrigger = true;
-            Box("npc", new Vector3(0, 0, -6), Vector3.One, Layers.NPCs);
+            Box("npc", new Vector3(0, 0, -6), Vector3.One, GameLayers.NPCs);
             Box("wall", new Vector3(0, 0, -9), Vector3.One);
         });
         Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out var hit);
         Assert.Equal("npc", hit.Collider.Name);
         Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out hit, hitTriggers: true);
         Assert.Equal("zone", hit.Collider.Name);
-        Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out hit, layerMask: ~(1 << Layers.NPCs));
+        Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out hit, layerMask: ~(1 << GameLayers.NPCs));
         Assert.Equal("wall", hit.Collider.Name);
         Assert.Equal(8.5f, hit.Distance, 3);
     }
@@ -73,8 +73,8 @@ public class PhysicsQueryTests
         using var h = new HeadlessRunner();
         h.Runtime.Build(() =>
         {
-            Box("own body", Vector3.Zero, new Vector3(1, 2, 1), Layers.NPCs);
-            Box("player", new Vector3(0, 0, -10), Vector3.One, Layers.Player, "Player");
+            Box("own body", Vector3.Zero, new Vector3(1, 2, 1), GameLayers.NPCs);
+            Box("player", new Vector3(0, 0, -10), Vector3.One, GameLayers.Player, "Player");
         });
         Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out var hit, 100f));
         Assert.Equal("player", hit.Collider.Name);
@@ -131,9 +131,9 @@ public class PhysicsQueryTests
     public static TheoryData<int, string[]> OverlapCases => new()
     {
         { Layers.All, new[] { "near npc", "near wall", "zone" } },
-        { 1 << Layers.NPCs, new[] { "near npc" } },
-        { (1 << Layers.NPCs) | (1 << Layers.Default), new[] { "near npc", "near wall", "zone" } },
-        { 1 << Layers.Player, Array.Empty<string>() },
+        { 1 << GameLayers.NPCs, new[] { "near npc" } },
+        { (1 << GameLayers.NPCs) | (1 << Layers.Default), new[] { "near npc", "near wall", "zone" } },
+        { 1 << GameLayers.Player, Array.Empty<string>() },
     };
 
     [Theory]
@@ -143,8 +143,8 @@ public class PhysicsQueryTests
         using var h = new HeadlessRunner();
         h.Runtime.Build(() =>
         {
-            Box("near npc", new Vector3(3, 0, 0), Vector3.One, Layers.NPCs);
-            Box("far npc", new Vector3(12, 0, 0), Vector3.One, Layers.NPCs);
+            Box("near npc", new Vector3(3, 0, 0), Vector3.One, GameLayers.NPCs);
+            Box("far npc", new Vector3(12, 0, 0), Vector3.One, GameLayers.NPCs);
             Box("near wall", new Vector3(0, 0, 9.6f), Vector3.One); // its face is inside the 10 m sphere
             Box("zone", new Vector3(-4, 0, 0), new Vector3(2, 2, 2)).IsTrigger = true;
         });

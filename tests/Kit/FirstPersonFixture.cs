@@ -23,7 +23,7 @@ internal sealed class FirstPersonScene : IDisposable
         FpsHooks.HealthSink = null;
         H.Runtime.Build(() =>
         {
-            KitBits.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), Layers.Terrain);
+            KitBits.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), GameLayers.Terrain);
             Impacts = FpsKitFactory.EnsureImpactEffects();
             Rig = FpsKitFactory.CreatePlayer(at ?? Vector3.Zero, Quaternion.Identity);
             Input = Rig.Root.AddComponent<FpsInput>();
@@ -67,7 +67,7 @@ internal static class KitBits
     }
 
     /// <summary>A small body part with a receiver that records what reaches it.</summary>
-    public static HitLog Part(string name, Vector3 position, int layer = Layers.NPCs, float radius = 0.05f)
+    public static HitLog Part(string name, Vector3 position, int layer = GameLayers.NPCs, float radius = 0.05f)
     {
         var o = new SceneObject(name) { Layer = layer };
         o.Transform.Position = position;

@@ -13,12 +13,12 @@ public class FirstPersonReticleTests
         var s = new FirstPersonScene(x =>
         {
             g = x.Rig.Root.AddComponent<GameSide>();
-            var pickup = new SceneObject("Pickup") { Layer = Layers.Pickup };
+            var pickup = new SceneObject("Pickup") { Layer = GameLayers.Pickup };
             pickup.Transform.Position = new Vector3(0f, 1.62f, -distance);
             u = pickup.AddComponent<Usable>();
             u.ItemName = "AK47";
             // The collider sits on a child, as on a model with several parts.
-            var part = new SceneObject("Grip", pickup.Transform) { Layer = Layers.Pickup };
+            var part = new SceneObject("Grip", pickup.Transform) { Layer = GameLayers.Pickup };
             part.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
             part.AddComponent<GameSide>();
         });

@@ -15,7 +15,7 @@ public class FirstPersonShotTests
         HitLog a = null, b = null;
         using var s = new FirstPersonScene(x =>
         {
-            var part = KitBits.Box("Body", new Vector3(0, 1.6f, -6f), new Vector3(4, 4, 0.5f), Layers.NPCs);
+            var part = KitBits.Box("Body", new Vector3(0, 1.6f, -6f), new Vector3(4, 4, 0.5f), GameLayers.NPCs);
             a = part.SceneObject.AddComponent<HitLog>();
             b = part.SceneObject.AddComponent<HitLog>();
         });

@@ -15,11 +15,11 @@ public class FirstPersonTemplateTests
         HitLog target = null;
         h.Runtime.Build(() =>
         {
-            KitBits.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100), Layers.Terrain);
+            KitBits.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100), GameLayers.Terrain);
             FpsKitFactory.EnsureImpactEffects();
             template = FpsKitFactory.CreatePlayer(Vector3.Zero, Quaternion.Identity);
             template.Root.SetActive(false);
-            var part = KitBits.Box("Body", new Vector3(10f, 1.6f, -6f), new Vector3(3, 3, 0.5f), Layers.NPCs);
+            var part = KitBits.Box("Body", new Vector3(10f, 1.6f, -6f), new Vector3(3, 3, 0.5f), GameLayers.NPCs);
             target = part.SceneObject.AddComponent<HitLog>();
         });
         var copy = SceneObject.Spawn(template.Root, new Vector3(10f, 0f, 0f), Quaternion.Identity);

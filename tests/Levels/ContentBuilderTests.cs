@@ -27,7 +27,7 @@ public class ContentBuilderTests
     static LevelLayout Flat(params GeometryPiece[] pieces)
     {
         var l = new LevelLayout { Name = "Fixture", Setting = "desert" };
-        l.Geometry.Add(new GeometryPiece { Kind = "box", Position = new Vector3(0, -2, 0), Size = new Vector3(80, 2, 80), Material = "sand", Tag = "Terrain", Layer = Layers.Terrain });
+        l.Geometry.Add(new GeometryPiece { Kind = "box", Position = new Vector3(0, -2, 0), Size = new Vector3(80, 2, 80), Material = "sand", Tag = "Terrain", Layer = GameLayers.Terrain });
         l.Geometry.AddRange(pieces);
         return l;
     }
@@ -110,7 +110,7 @@ public class ContentBuilderTests
 
         var info = root.GetComponent<LevelRoot>();
         Assert.Equal("Terrain", info.Terrain.Tag);
-        Assert.Equal(Layers.Terrain, info.Terrain.Layer);
+        Assert.Equal(GameLayers.Terrain, info.Terrain.Layer);
         Assert.Equal(layout.Drop.Position, info.DropPoint.Position);
         Assert.Equal(layout.Soldiers.Count, root.Transform.Find(LevelBuilder.SoldierGroup).ChildCount);
 
@@ -306,12 +306,12 @@ public class ContentBuilderTests
         var design = LevelBuilder.Build(0);
         var soldier = design.LevelObj.GetComponentsInChildren<SoldierSpawnPoint>(true)[0].Soldier;
         var head = soldier.Transform.FindDeep("Head").SceneObject;
-        Assert.Equal(Layers.NPCs, head.Layer);
+        Assert.Equal(GameLayers.NPCs, head.Layer);
         Assert.Equal("Head", head.Tag);
         Assert.NotNull(head.GetComponent<Collider>());
         var spine = soldier.Transform.FindDeep("Spine").SceneObject;
         Assert.Equal("Body", spine.Tag);
-        Assert.Equal(Layers.NPCs, spine.Layer);
+        Assert.Equal(GameLayers.NPCs, spine.Layer);
     }
 }
 

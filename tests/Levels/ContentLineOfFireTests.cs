@@ -17,8 +17,8 @@ public class ContentLineOfFireTests
 
     const float Near = 3f;           // cover this close to the muzzle is the soldier's own
     const float MaxBlocked = 0.4f;   // share of the directions toward the player's ground a post may have closed
-    static readonly int WorldMask = Layers.DefaultRaycastMask & ~(1 << Layers.NPCs) & ~(1 << Layers.Player) & ~(1 << Layers.Trigger)
-        & ~(1 << Layers.Pickup) & ~(1 << Layers.Effects);
+    static readonly int WorldMask = Layers.DefaultRaycastMask & ~(1 << GameLayers.NPCs) & ~(1 << GameLayers.Player) & ~(1 << GameLayers.Trigger)
+        & ~(1 << GameLayers.Pickup) & ~(1 << GameLayers.Effects);
 
     /// <summary>Of the directions from a firing spot toward walkable ground, the share whose shot hits cover next to the soldier.</summary>
     internal static float BlockedShare(Vector3 feet, float muzzleHeight, Vector3 start, out int open)

@@ -35,9 +35,9 @@ public class ContentSceneTests
             {
                 if (c.IsTrigger) continue;
                 var o = c.SceneObject;
-                bool part = o.Layer == Layers.NPCs || o.Tag == "Head" || o.Tag == "Body";
+                bool part = o.Layer == GameLayers.NPCs || o.Tag == "Head" || o.Tag == "Body";
                 if (!part) continue;
-                if (o.Layer != Layers.NPCs) problems.Add($"{name}/{o.Name} is tagged {o.Tag} but on layer {o.Layer}");
+                if (o.Layer != GameLayers.NPCs) problems.Add($"{name}/{o.Name} is tagged {o.Tag} but on layer {o.Layer}");
                 if (o.Tag == "Head") heads++;
                 else if (o.Tag == "Body") bodies++;
                 else problems.Add($"{name}/{o.Name} is on the enemy layer but tagged '{o.Tag}'");
@@ -88,7 +88,7 @@ public class ContentSceneTests
         using var h = new HeadlessRunner();
         var design = BuildActive(h, i);
         var eye = design.PlayerStartPose.Position + new Vector3(0, 1.6f, 0);
-        int mask = Layers.DefaultRaycastMask & ~(1 << Layers.NPCs);
+        int mask = Layers.DefaultRaycastMask & ~(1 << GameLayers.NPCs);
         var problems = new List<string>();
         foreach (var s in design.LevelObj.GetComponent<LevelRoot>().Layout.Soldiers)
         {

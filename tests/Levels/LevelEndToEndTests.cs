@@ -86,7 +86,7 @@ public class LevelEndToEndTests
         {
             var head = HeadOf(ai);
             var to = head - _eye.Position;
-            int mask = Layers.DefaultRaycastMask & ~(1 << Layers.Player) & ~(1 << Layers.Weapon);
+            int mask = Layers.DefaultRaycastMask & ~(1 << GameLayers.Player) & ~(1 << GameLayers.Weapon);
             return Physics.Raycast(_eye.Position, Vector3.Normalize(to), out var hit, to.Length() + 1f, mask)
                 && hit.Collider.GetComponentInParent<TerroristAI>() == ai;
         }

@@ -15,7 +15,7 @@ public class AutoShootScript : Component
     public WeaponBehavior gunBehaviour;
     public SceneObject rayShooter;
     public SceneObject gun;
-    public int layer = Layers.MaskOf(Layers.NPCs);
+    public int layer = Layers.MaskOf(GameLayers.NPCs);
     public float range = 100f;
     public bool autoshoot;
 

@@ -44,7 +44,7 @@ public sealed class BulletCameraAssist : Component
         if (!gm.IsAlive() || gm.currentLevel == null || !gm.currentLevel.isSniperLevel || gm.totalTarget != 1 || gm.gameState != GameState.Gameplay)
             return false;
         var col = hit.Collider;
-        if (!col.IsAlive() || col.SceneObject.Layer != Layers.NPCs || col.SceneObject.GetComponent<Damage>() == null) return false;
+        if (!col.IsAlive() || col.SceneObject.Layer != GameLayers.NPCs || col.SceneObject.GetComponent<Damage>() == null) return false;
         var soldier = col.GetComponentInParent<TerroristAI>();
         if (soldier == null || soldier.isDead) return false;
 

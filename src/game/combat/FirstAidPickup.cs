@@ -55,7 +55,7 @@ public sealed class FirstAidPickup : Component, IUsableItem
     {
         var o = Models.FirstAidKit();
         o.Transform.SetParent(parent, false);
-        SetLayer(o, Layers.Pickup);
+        SetLayer(o, GameLayers.Pickup);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new System.Numerics.Vector3(0.5f, 0.22f, 0.35f);
         box.Center = new System.Numerics.Vector3(0f, 0.11f, 0f);

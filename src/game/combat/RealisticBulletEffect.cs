@@ -32,7 +32,7 @@ public class RealisticBulletEffect : Component
     public const float ShrunkScale = 0.2f;
     /// <summary>A flight that got this far past its target met nothing and ends.</summary>
     public const float Overshoot = 5f;
-    static readonly int NpcLayer = Layers.NameToLayer("NPCs");
+    static readonly int NpcLayer = GameLayers.NPCs;
 
     public override void Start()
     {

@@ -27,7 +27,7 @@ public static class CombatRangeScene
 
         var ground = Models.Block("Ground", null, new Vector3(0, -0.5f, 0), new Vector3(80f, 1f, 80f), Materials.Get("Sand"));
         ground.Tag = "Terrain";
-        ground.Layer = Layers.Terrain;
+        ground.Layer = GameLayers.Terrain;
         ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
         var nav = new List<NavSourceBox> { NavSourceBox.Plane(Vector3.Zero, 80f, 80f) };
         foreach (var (pos, size) in new[] { (new Vector3(-6, 0.6f, -16), new Vector3(4, 1.2f, 0.8f)), (new Vector3(7, 1.5f, -20), new Vector3(6, 3f, 6)) })

@@ -89,7 +89,7 @@ internal static class Blast
     {
         var obj = c.SceneObject;
         var dir = c.Transform.Position - origin;
-        if (obj.Layer == Layers.NPCs)
+        if (obj.Layer == GameLayers.NPCs)
         {
             var npc = c.GetComponentInParent<KitNpc>();
             if (npc != null && !done.Contains(npc)) { done.Add(npc); npc.ApplyDamage(amount, dir); }
@@ -127,9 +127,9 @@ internal static class Blast
     {
         if (dist < 0.05f) return true;
         var dir = (closest - center) / dist;
-        if (!Physics.Raycast(center, dir, out var hit, dist + 0.05f, PlayerWeapons.ShotMask & ~(1 << Layers.Player)))
+        if (!Physics.Raycast(center, dir, out var hit, dist + 0.05f, PlayerWeapons.ShotMask & ~(1 << GameLayers.Player)))
             return true;
         if (hit.Collider == target || hit.Distance >= dist - 0.05f) return true;
-        return hit.Collider.SceneObject.Layer == Layers.NPCs && target.SceneObject.Layer == Layers.NPCs;
+        return hit.Collider.SceneObject.Layer == GameLayers.NPCs && target.SceneObject.Layer == GameLayers.NPCs;
     }
 }

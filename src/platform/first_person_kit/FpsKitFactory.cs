@@ -16,7 +16,7 @@ public static class FpsKitFactory
 
     public static FpsRig CreatePlayer(Vector3 position, Quaternion rotation, string name = "Player", Transform parent = null)
     {
-        var root = new SceneObject(name, parent) { Tag = PlayerTag, Layer = Layers.Player };
+        var root = new SceneObject(name, parent) { Tag = PlayerTag, Layer = GameLayers.Player };
         root.Transform.SetPositionAndRotation(position, rotation);
         var mover = root.AddComponent<CharacterMover>();
         mover.Radius = 0.35f;
@@ -25,12 +25,12 @@ public static class FpsKitFactory
         mover.StepOffset = 0.35f;
         var player = root.AddComponent<FpsPlayer>();
 
-        var rig = new SceneObject("CameraRig", root.Transform) { Layer = Layers.Player };
+        var rig = new SceneObject("CameraRig", root.Transform) { Layer = GameLayers.Player };
         rig.Transform.LocalPosition = new Vector3(0f, player.standingHeight - player.eyeBelowTop, 0f);
         var look = rig.AddComponent<SmoothLook>();
         look.playerBody = root.Transform;
 
-        var camObj = new SceneObject("MainCamera", rig.Transform) { Tag = Camera.MainCameraTag, Layer = Layers.Player };
+        var camObj = new SceneObject("MainCamera", rig.Transform) { Tag = Camera.MainCameraTag, Layer = GameLayers.Player };
         var camera = camObj.AddComponent<Camera>();
         camera.FieldOfView = 65f;
         camera.NearClip = 0.03f;
@@ -40,7 +40,7 @@ public static class FpsKitFactory
 
         var hud = FpsHud.Build(root.Transform);
 
-        var holder = new SceneObject("Weapons", camObj.Transform) { Layer = Layers.Weapon };
+        var holder = new SceneObject("Weapons", camObj.Transform) { Layer = GameLayers.Weapon };
         var weapons = holder.AddComponent<PlayerWeapons>();
         var templates = new SceneObject("Templates", holder.Transform);
         templates.SetActive(false);
@@ -59,7 +59,7 @@ public static class FpsKitFactory
         pistol.ammo = pistol.bulletsPerClip * 4;
         weapons.currentWeapon = WeaponTable.Pistol.Number;
 
-        var gren = new SceneObject("GrenadeWeapon", holder.Transform) { Layer = Layers.Weapon };
+        var gren = new SceneObject("GrenadeWeapon", holder.Transform) { Layer = GameLayers.Weapon };
         var gw = gren.AddComponent<WeaponBehavior>();
         Apply(gw, WeaponTable.Grenade);
         gw.addsToTotalWeaps = false;
@@ -67,7 +67,7 @@ public static class FpsKitFactory
         var inHand = Models.Grenade();
         inHand.Transform.SetParent(gren.Transform, false);
         inHand.Transform.LocalPosition = new Vector3(0.14f, -0.16f, -0.3f);
-        SetLayer(inHand, Layers.Weapon);
+        SetLayer(inHand, GameLayers.Weapon);
         inHand.SetActive(false);
         weapons.grenadeWeapon = gw;
         weapons.grenadeInHand = inHand;
@@ -88,7 +88,7 @@ public static class FpsKitFactory
 
     static WeaponBehavior CreateWeapon(WeaponDef def, Transform holder)
     {
-        var o = new SceneObject("Weapon_" + def.Model, holder) { Layer = Layers.Weapon };
+        var o = new SceneObject("Weapon_" + def.Model, holder) { Layer = GameLayers.Weapon };
         var w = o.AddComponent<WeaponBehavior>();
         Apply(w, def);
         w.hipOffset = Vector3.Zero;
@@ -97,7 +97,7 @@ public static class FpsKitFactory
         var model = Models.FirstPersonGun(def);
         model.Transform.SetParent(o.Transform, false);
         model.Transform.LocalPosition = hip;
-        SetLayer(model, Layers.Weapon);
+        SetLayer(model, GameLayers.Weapon);
         var motion = model.GetComponent<ViewModelMotion>();
         motion?.SetRest(hip, Quaternion.Identity);
         w.model = model.Transform;
@@ -149,7 +149,7 @@ public static class FpsKitFactory
     /// <summary>A first-aid box or an ammunition box.</summary>
     public static KitPickup CreateSupplyPickup(KitPickupKind kind, Vector3 position, int amount, Transform parent = null)
     {
-        var o = new SceneObject(kind == KitPickupKind.Health ? "HealthPickup" : "AmmoPickup", parent) { Layer = Layers.Pickup };
+        var o = new SceneObject(kind == KitPickupKind.Health ? "HealthPickup" : "AmmoPickup", parent) { Layer = GameLayers.Pickup };
         o.Transform.Position = position;
         var size = kind == KitPickupKind.Health ? new Vector3(0.45f, 0.25f, 0.3f) : new Vector3(0.5f, 0.3f, 0.3f);
         o.AddComponent<BoxCollider>().Size = size;
@@ -160,7 +160,7 @@ public static class FpsKitFactory
             Models.Block("CrossB", o.Transform, new Vector3(0f, 0f, size.Z * 0.5f + 0.003f), new Vector3(0.05f, 0.16f, 0.006f), Materials.Get("Red"));
         }
         else Models.Block("Band", o.Transform, new Vector3(0f, 0.06f, 0f), new Vector3(size.X + 0.01f, 0.05f, size.Z + 0.01f), Materials.Get("Metal"));
-        SetLayer(o, Layers.Pickup);
+        SetLayer(o, GameLayers.Pickup);
         var p = o.AddComponent<KitPickup>();
         p.kind = kind;
         p.amount = amount;
@@ -170,7 +170,7 @@ public static class FpsKitFactory
 
     static SceneObject CreateGrenadeTemplate(Transform parent)
     {
-        var o = new SceneObject("ThrownGrenade", parent) { Layer = Layers.Effects };
+        var o = new SceneObject("ThrownGrenade", parent) { Layer = GameLayers.Effects };
         o.AddComponent<SphereCollider>().Radius = 0.07f;
         var rb = o.AddComponent<Rigidbody>();
         rb.Mass = 0.4f;
@@ -179,7 +179,7 @@ public static class FpsKitFactory
         o.AddComponent<Grenade>();
         var model = Models.Grenade();
         model.Transform.SetParent(o.Transform, false);
-        SetLayer(model, Layers.Effects);
+        SetLayer(model, GameLayers.Effects);
         return o;
     }
 
@@ -238,7 +238,7 @@ public static class FpsKitFactory
         var o = Models.Soldier(name: "KitNpc");
         if (parent != null) o.Transform.SetParent(parent, false);
         o.Transform.SetPositionAndRotation(position, rotation);
-        o.Layer = Layers.NPCs;
+        o.Layer = GameLayers.NPCs;
         var body = o.AddComponent<CapsuleCollider>();
         body.Radius = 0.32f;
         body.Height = 1.8f;

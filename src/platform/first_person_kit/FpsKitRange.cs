@@ -22,7 +22,7 @@ public static class FpsKitRange
         var lt = level.Transform;
         var ground = Solid("Ground", lt, new Vector3(0f, -0.5f, -40f), new Vector3(160f, 1f, 160f), "Sand");
         ground.Tag = "Terrain";
-        ground.Layer = Layers.Terrain;
+        ground.Layer = GameLayers.Terrain;
         Solid("BackWall", lt, new Vector3(0f, 3f, -100f), new Vector3(60f, 6f, 1f), "Concrete");
         Solid("LeftWall", lt, new Vector3(-18f, 1.5f, -40f), new Vector3(0.5f, 3f, 100f), "Brick");
         Solid("RightWall", lt, new Vector3(18f, 1.5f, -40f), new Vector3(0.5f, 3f, 100f), "Brick");

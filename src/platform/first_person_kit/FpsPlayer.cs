@@ -96,7 +96,7 @@ public class FpsPlayer : Component
     /// <summary>The collider the "use" ray rests on while it shows the use reticle.</summary>
     public Collider UseTarget => _useTarget.IsAlive() ? _useTarget : null;
 
-    static int UseMask => Layers.DefaultRaycastMask & ~(1 << Layers.Player) & ~(1 << Layers.Weapon);
+    static int UseMask => Layers.DefaultRaycastMask & ~(1 << GameLayers.Player) & ~(1 << GameLayers.Weapon);
 
     public override void Awake()
     {

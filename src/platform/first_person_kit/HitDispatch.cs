@@ -12,7 +12,7 @@ internal static class HitDispatch
         if (!col.IsAlive()) return;
         var obj = col.SceneObject;
         bool landed = false;
-        if (obj.Layer == Layers.NPCs)
+        if (obj.Layer == GameLayers.NPCs)
         {
             // The kit's own receivers first, then the game's hit receivers on that collider, then the marker.
             var npc = col.GetComponentInParent<KitNpc>();

@@ -24,7 +24,7 @@ public class ImpactEffects : Component
 
     public override void Awake()
     {
-        _npcLayer = Layers.NameToLayer("NPCs");
+        _npcLayer = GameLayers.NPCs;
         if (decalPool == null) decalPool = GetComponentInChildren<ObjectPool>(true);
     }
 

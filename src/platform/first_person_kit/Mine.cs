@@ -21,7 +21,7 @@ public class Mine : Component
     {
         if (_done || !other.IsAlive()) return;
         bool player = other.GetComponentInParent<FpsPlayer>() != null;
-        bool npc = npcsTrigger && (other.SceneObject.Layer == Layers.NPCs || other.GetComponentInParent<KitNpc>() != null);
+        bool npc = npcsTrigger && (other.SceneObject.Layer == GameLayers.NPCs || other.GetComponentInParent<KitNpc>() != null);
         if (player || npc) Detonate();
     }
 

@@ -27,7 +27,7 @@ public static class PickupBuilder
     /// </summary>
     public static T Gun<T>(WeaponDef weapon, Transform parent, string namePrefix, bool physical) where T : Component, new()
     {
-        var o = new SceneObject(namePrefix + weapon.Model, parent) { Layer = Layers.Pickup };
+        var o = new SceneObject(namePrefix + weapon.Model, parent) { Layer = GameLayers.Pickup };
         var box = o.AddComponent<BoxCollider>();
         box.Size = weapon.PickupSize;
         box.Center = weapon.PickupCenter;
@@ -44,7 +44,7 @@ public static class PickupBuilder
         }
         var model = LooseGun(weapon);
         model.Transform.SetParent(o.Transform, false);
-        SetLayer(model.Transform, Layers.Pickup);
+        SetLayer(model.Transform, GameLayers.Pickup);
         return o.AddComponent<T>();
     }
 

@@ -48,7 +48,7 @@ public class PlayerWeapons : Component
     [NoCopy] bool[] _prevSelect;
     [NoCopy] ImpactEffects _impacts;
 
-    internal static int ShotMask => Layers.DefaultRaycastMask & ~(1 << Layers.Player) & ~(1 << Layers.Weapon);
+    internal static int ShotMask => Layers.DefaultRaycastMask & ~(1 << GameLayers.Player) & ~(1 << GameLayers.Weapon);
 
     public WeaponBehavior CurrentWeaponBehavior => Behavior(currentWeapon);
     public Transform View => view != null ? view : Transform;

@@ -14,7 +14,7 @@ public class BlobShadowTests
         {
             if (ground)
             {
-                var g = new SceneObject("Ground") { Layer = Layers.Terrain };
+                var g = new SceneObject("Ground") { Layer = GameLayers.Terrain };
                 var box = g.AddComponent<BoxCollider>();
                 box.Size = new Vector3(40f, 1f, 40f);
                 box.Center = new Vector3(0f, -0.5f, 0f);
@@ -22,10 +22,11 @@ public class BlobShadowTests
             var figure = new SceneObject("Figure");
             figure.Transform.Position = new Vector3(2f, 0f, 3f);
             // A body collider of its own must not count as ground.
-            var hips = new SceneObject("Hips", figure.Transform) { Layer = Layers.NPCs };
+            var hips = new SceneObject("Hips", figure.Transform) { Layer = GameLayers.NPCs };
             hips.Transform.LocalPosition = new Vector3(0.3f, 1f, 0f);
             hips.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.3f, 0.3f);
             shadow = figure.AddComponent<BlobShadow>();
+            shadow.GroundMask = GameLayers.GroundMask;
             shadow.Follow = hips.Transform;
             point = hips.Transform;
         });

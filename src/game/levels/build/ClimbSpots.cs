@@ -46,7 +46,7 @@ public static class ClimbSpots
         zone.Transform.SetPositionAndRotation(foot + outward * (ZoneDepth / 2), facing);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.TriggerLayers = 1 << Layers.Player;
+        box.TriggerLayers = 1 << GameLayers.Player;
         box.Size = new Vector3(ZoneWidth, top - building.Position.Y + 1f, ZoneDepth);
         box.Center = new Vector3(0f, box.Size.Y / 2, 0f);
         box.Enabled = false;
@@ -59,7 +59,7 @@ public static class ClimbSpots
         approach.Transform.SetPositionAndRotation(foot + outward * ((ZoneDepth + ApproachDepth) / 2), facing);
         var near = approach.AddComponent<BoxCollider>();
         near.IsTrigger = true;
-        near.TriggerLayers = 1 << Layers.Player;
+        near.TriggerLayers = 1 << GameLayers.Player;
         near.Size = new Vector3(ApproachWidth, 2f, ZoneDepth + ApproachDepth);
         near.Center = new Vector3(0f, 1f, 0f);
         spot.Approach = approach.AddComponent<EdgeClimbTriggerActivate>();

@@ -282,7 +282,7 @@ public static class LevelBuilder
             var part = t.Find(path);
             if (part == null) return;
             part.SceneObject.Tag = tag;
-            part.SceneObject.Layer = Layers.NPCs;
+            part.SceneObject.Layer = GameLayers.NPCs;
             add(part.SceneObject);
         }
         Collider Capsule(SceneObject o, float length, float radius)

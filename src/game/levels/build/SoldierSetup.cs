@@ -42,7 +42,7 @@ public static class SoldierSetup
         box.Size = entry.DetectionZone;
         box.Center = entry.DetectionCenter;
         // It only ever alerts on the player: the body parts of the soldiers around it pass unseen.
-        box.TriggerLayers = ~(1 << Layers.NPCs);
+        box.TriggerLayers = ~(1 << GameLayers.NPCs);
         return zone.AddComponent<PlayerDetector>();
     }
 }

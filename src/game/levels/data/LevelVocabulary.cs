@@ -26,7 +26,7 @@ public static class LevelVocabulary
     public static readonly string[] GeometryTags = { Untagged, TerrainTag };
 
     /// <summary>Layers level geometry may sit on.</summary>
-    public static readonly int[] GeometryLayers = { Layers.Default, Layers.Terrain, Layers.IgnoreRaycast, Layers.NameToLayer("Water") };
+    public static readonly int[] GeometryLayers = { Layers.Default, GameLayers.Terrain, Layers.IgnoreRaycast, Layers.NameToLayer("Water") };
 
     public static readonly string[] Uniforms = { "desert", "woodland", "urban", "navy", "mountain", "black" };
 

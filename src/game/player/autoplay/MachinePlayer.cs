@@ -25,9 +25,9 @@ public sealed class MachinePlayer
     const float WantFirstAidBelow = 65f;
     const float WaistHeight = 0.5f;        // where the soldiers' fire lands, above the feet
     const float SoldierEye = 1.45f;
-    static readonly int SightMask = Layers.DefaultRaycastMask & ~(1 << Layers.Player) & ~(1 << Layers.Weapon)
-        & ~(1 << Layers.Pickup) & ~(1 << Layers.Effects) & ~(1 << Layers.Trigger);
-    static readonly int WorldMask = SightMask & ~(1 << Layers.NPCs);
+    static readonly int SightMask = Layers.DefaultRaycastMask & ~(1 << GameLayers.Player) & ~(1 << GameLayers.Weapon)
+        & ~(1 << GameLayers.Pickup) & ~(1 << GameLayers.Effects) & ~(1 << GameLayers.Trigger);
+    static readonly int WorldMask = SightMask & ~(1 << GameLayers.NPCs);
 
     static readonly bool TraceShots = Environment.GetEnvironmentVariable("ZOLTA_AUTOPLAY_SHOTS") == "1";
 

@@ -134,7 +134,7 @@ public static class CutSceneScene
         Geometry =
         {
             new GeometryPiece { Kind = "box", Name = "Ground", Position = new Vector3(0f, -2f, 0f), Size = new Vector3(160f, 2f, 160f),
-                Material = "ground", Tag = LevelVocabulary.TerrainTag, Layer = Layers.Terrain },
+                Material = "ground", Tag = LevelVocabulary.TerrainTag, Layer = GameLayers.Terrain },
         },
     };
 

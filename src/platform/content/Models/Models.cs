@@ -152,6 +152,7 @@ public static partial class Models
         root.AddComponent<HumanoidPoser>();
         var shadow = root.AddComponent<BlobShadow>();
         shadow.Follow = hips.Transform;
+        shadow.GroundMask = GameLayers.GroundMask;
         shadow.Radius = 0.65f;
         // Measured from the hips, so standing is nearly the full darkness.
         shadow.Strength = 0.8f;

@@ -1,31 +1,34 @@
 namespace Zolta.Engine;
 
-/// <summary>The 32 layers and their names. 13 is "NPCs" (enemy body parts).</summary>
+/// <summary>
+/// The 32 layers by number, the engine's own (0–5) and the names a game gives the rest. Objects, cameras,
+/// rays and physics filter by layer number and mask.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
+    public const int TransparentFX = 1;
     public const int IgnoreRaycast = 2;
+    public const int Water = 4;
     public const int UI = 5;
-    public const int Player = 8;
-    public const int Terrain = 9;
-    public const int Weapon = 10;
-    public const int Pickup = 11;
-    public const int Effects = 12;
-    public const int NPCs = 13;
-    public const int Trigger = 14;
 
     static readonly string[] Names = new string[32];
 
     static Layers()
     {
-        Names[0] = "Default"; Names[1] = "TransparentFX"; Names[2] = "Ignore Raycast"; Names[4] = "Water"; Names[5] = "UI";
-        Names[8] = "Player"; Names[9] = "Terrain"; Names[10] = "Weapon"; Names[11] = "Pickup"; Names[12] = "Effects";
-        Names[13] = "NPCs"; Names[14] = "Trigger";
+        Names[Default] = "Default"; Names[TransparentFX] = "TransparentFX"; Names[IgnoreRaycast] = "Ignore Raycast";
+        Names[Water] = "Water"; Names[UI] = "UI";
     }
 
     /// <summary>Every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastMask = ~(1 << IgnoreRaycast);
     public const int All = ~0;
+
+    /// <summary>Names a layer (a game names the layers it uses, once, at start-up).</summary>
+    public static void SetName(int layer, string name)
+    {
+        if (layer is >= 0 and < 32) Names[layer] = name;
+    }
 
     public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] ?? "" : "";
 

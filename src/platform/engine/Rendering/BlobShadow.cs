@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Zolta.Engine;
 
 /// <summary>
-/// A soft dark patch on the ground under a soldier or prop: cheap contact shading that anchors figures to the
+/// A soft dark patch on the ground under a figure or prop: cheap contact shading that anchors figures to the
 /// floor and lifts them off pale sand. The ground is found by a ray down from the followed point every few
 /// frames; the patch fades as the point rises and vanishes with nothing solid below.
 /// </summary>
@@ -13,14 +13,13 @@ public sealed class BlobShadow : Component
     public float Radius = 0.5f;
     /// <summary>Darkness right under the point, 0–1.</summary>
     public float Strength = 0.5f;
-    /// <summary>Where the patch centres (the hips of a soldier); this object when unset.</summary>
+    /// <summary>Where the patch centres (a figure's hips); this object when unset.</summary>
     public Transform Follow;
     /// <summary>Height above the ground at which the patch has faded out.</summary>
     public float MaxHeight = 2.5f;
 
-    // Figures, the player and effects are not ground.
-    const int GroundMask = ~((1 << Layers.IgnoreRaycast) | (1 << Layers.Player) | (1 << Layers.Weapon) | (1 << Layers.Pickup)
-        | (1 << Layers.Effects) | (1 << Layers.NPCs) | (1 << Layers.Trigger));
+    /// <summary>Layers the patch may fall on (the game leaves out figures, the player and effects).</summary>
+    public int GroundMask = Layers.DefaultRaycastMask;
     const int ProbeEvery = 4;
 
     static int _nextSlot;

@@ -1,4 +1,4 @@
-namespace Zolta.Engine;
+namespace Zolta.Content;
 
 /// <summary>
 /// The shared material set by name. Level and model builders use these so static geometry merges into
