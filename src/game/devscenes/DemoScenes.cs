@@ -54,6 +54,19 @@ public static class DemoScenes
             g.Transform.SetPositionAndRotation(new Vector3(-2.6f + id * 0.75f, 0.95f, 4.4f), MathX.Euler(0, 90f, 0));
         }
         Models.Grenade().Transform.Position = new Vector3(2.9f, 0.88f, 4.8f);
+        // The same guns as pickups lie on the ground in front of the table, built as a level builds them.
+        foreach (var def in WeaponTable.All)
+        {
+            var spot = new SceneObject("Spot" + def.Model, level.Transform);
+            spot.Transform.SetPositionAndRotation(new Vector3(-2.8f + def.Number * 0.8f, 0f, 6.4f), MathX.Euler(0, 90f + def.Number * 9f, 0));
+            Zolta.FirstPersonKit.PickupBuilder.Gun<DemoSpin>(def, spot.Transform, "Pickup", physical: false).Enabled = false;
+        }
+        // ZOLTA_VIEW=pickups looks at them from a player's height, three metres off.
+        if (Environment.GetEnvironmentVariable("ZOLTA_VIEW") == "pickups")
+        {
+            camObj.Transform.Position = new Vector3(0f, 1.6f, 9.4f);
+            camObj.Transform.LookAt(new Vector3(0f, 0f, 6.4f));
+        }
         var heli = Models.Helicopter();
         heli.Transform.SetPositionAndRotation(new Vector3(-9f, 0f, -12f), MathX.Euler(0, 60f, 0));
         var chute = Models.Parachute();
@@ -72,7 +85,8 @@ public static class DemoScenes
         level.AddComponent<StaticBatch>();
         Solid(Models.Part("Ground", level.Transform, Vector3.Zero, MeshFactory.Plane(300f, 300f, 8), Materials.Get("Sand")), 300f);
         Place(Models.Building(8f, 6f, 1), level.Transform, new Vector3(0f, 0f, -30f), 0f);
-        // ZOLTA_GUN=n shows only view n, full size.
+        // ZOLTA_GUN=n shows only view n, full size; ZOLTA_AIM=1 shows every gun aimed down its sights.
+        bool aimed = Environment.GetEnvironmentVariable("ZOLTA_AIM") == "1";
         int only = int.TryParse(Environment.GetEnvironmentVariable("ZOLTA_GUN"), out var n) ? Math.Clamp(n, 0, 8) : -1;
         for (int i = 0; i < 9; i++)
         {
@@ -89,7 +103,7 @@ public static class DemoScenes
             cam.CullingMask = ~(0xFFFF << 16) | (1 << layer);
             var gun = Models.FirstPersonGun(def);
             gun.Transform.SetParent(eye.Transform, false);
-            gun.Transform.LocalPosition = i == 8 ? def.AimPosition : def.HipPosition;
+            gun.Transform.LocalPosition = i == 8 || aimed ? def.AimPosition : def.HipPosition;
             gun.GetComponent<ViewModelMotion>().Enabled = false;
             SetLayer(gun.Transform, layer);
         }

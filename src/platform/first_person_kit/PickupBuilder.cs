@@ -39,7 +39,8 @@ public static class PickupBuilder
         }
         else
         {
-            o.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
+            // On its left side, the box's lowest face on the spot: the gun lies on the ground, not above it.
+            o.Transform.LocalPosition = new Vector3(0f, weapon.PickupSize.X * 0.5f - weapon.PickupCenter.X, 0f);
             o.Transform.LocalRotation = MathX.Euler(0, 0, 90);
         }
         var model = LooseGun(weapon);
