@@ -5,7 +5,7 @@ import os
 import random
 import sys
 
-from levelkit import Box, Level, fill_buildings, fill_props, scatter, write, yaw_towards
+from levelkit import Box, Level, blocks_sight, clear_of, fill_buildings, fill_props, rot, scatter, write, yaw_towards
 
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "levels")
 LEVELS = []
@@ -71,10 +71,66 @@ def dumpster(L, x, z, yaw, rng=None):
 
 
 def log_pile(L, x, z, yaw, rng=None):
-    from levelkit import rot
     for k in range(3):
         ox, oz = rot(yaw, (k - 1) * 0.95, 0)
         L.log(x + ox, z + oz, 6, yaw)
+
+
+def cliffs(L, rng, sides=("back", "left", "right", "front"), h=(12, 24), depth=(8, 13), step=(10, 15), sight=False, sink=0.2):
+    """Crags along the map's edges, just inside the berms, so the level sits in a valley instead of on a table.
+    Sunk into the ground by a part of their height; nothing is placed where it would block what matters."""
+    hx, hz = L.terrain_half
+    for side in sides:
+        along_x = side in ("back", "front")
+        span = hx if along_x else hz
+        t = -span + 6
+        while t < span - 6:
+            w = rng.uniform(*step)
+            d = rng.uniform(*depth)
+            top = rng.uniform(*h)
+            inset = d / 2 + 1.6
+            if side == "back":
+                x, z = t + w / 2, -hz + inset
+            elif side == "front":
+                x, z = t + w / 2, hz - inset
+            elif side == "left":
+                x, z = -hx + inset, t + w / 2
+            else:
+                x, z = hx - inset, t + w / 2
+            sx, sz = (w, d) if along_x else (d, w)
+            box = Box(x, z, sx / 2, sz / 2, 0, 0, top, "")
+            if clear_of(L, box, 0.3) and not (sight and blocks_sight(L, box, top * (1 - sink))):
+                L.rock(x, z, sx, top, sz, 0, y=-top * sink)
+            t += w * 0.8 + rng.uniform(0.3, 1.0)
+
+
+def buttress(L, rng, a0, a1, at, facing, axis="z", n=6, h=(2.5, 4.5), sight=False):
+    """Boulders heaped against a plateau's face, breaking its straight edge: the face runs from a0 to a1 along
+    one axis at `at` on the other (axis "z": a face at z = at looking to facing * Z; "x": at x = at)."""
+    placed = 0
+    for _ in range(n * 30):
+        if placed >= n:
+            break
+        w, d, top = rng.uniform(3, 6), rng.uniform(2.5, 4), rng.uniform(*h)
+        a = rng.uniform(a0 + w / 2, a1 - w / 2)
+        c = at + facing * (d / 2 + 0.35)
+        x, z, sx, sz = (a, c, w, d) if axis == "z" else (c, a, d, w)
+        box = Box(x, z, sx / 2, sz / 2, 0, 0, top, "")
+        if not clear_of(L, box, 0.3) or (sight and blocks_sight(L, box, top)):
+            continue
+        L.rock(x, z, sx, top, sz, 0)
+        placed += 1
+
+
+def stone_wall(L, x, z, yaw, rng=None, length=4.0, h=1.2):
+    L.block("box", x, 0, z, (length, h, 0.7), "rock", yaw, name="StoneWall")
+
+
+def dug_in_bunker(L, x, z, yaw, rng=None):
+    """A low concrete bunker with its door at the back and sandbags heaped along its front."""
+    L.building(x, z, 7, 5, 2.2, yaw, doors=("back",), material="concrete", name="Bunker")
+    ox, oz = rot(yaw, 0, -3.15)
+    L.sandbags(x + ox, z + oz, 6.4, yaw=yaw, h=0.9)
 
 
 def desert_dressing(L, rng, region, houses=6, sight=False):
@@ -999,6 +1055,24 @@ def stronghold(i=19):
     fill_props(L, rng, 5, (-85, -85, 85, 70), lambda x, z, y, r: wreck(L, x, z, y), half=(1.0, 2.2))
     rocks(L, rng, 30, (-85, -85, 85, 85), big=1.3)
     L.first_aid_on_the_way()
+    # The fortress in a valley: crags on every side, boulders heaped against the plateau, dug-in bunkers and
+    # rock shelves on the flanks, stone walls and mountain pines.
+    rng = random.Random(220)
+    cliffs(L, rng)
+    buttress(L, rng, -35, 35, -1, 1, n=8)
+    buttress(L, rng, -51, -1, -35, -1, axis="x", n=5)
+    buttress(L, rng, -51, -1, 35, 1, axis="x", n=5)
+    for x, z, yaw in ((-62, 36, 20), (62, 40, -20), (-60, -10, 90), (62, -16, 270)):
+        if clear_of(L, Box(x, z, 4.5, 4.0, yaw, 0, 2.2, ""), 1.0):
+            dug_in_bunker(L, x, z, yaw)
+    for x, z in ((-66, 6), (66, 12)):
+        if clear_of(L, Box(x, z + 4, 6, 10, 0, 0, 2.8, ""), 1.0):
+            L.walk_box(x, z, 10, 2.8, 8, "rock", name="Shelf")
+            L.ramp_to(x, z + 4, 2.8, 0, width=3, material="rock")
+    fill_props(L, rng, 8, (-80, -70, 80, 56), lambda x, z, y, r: stone_wall(L, x, z, y, length=r.uniform(3, 6)), half=(3.0, 0.4), keep=2.0, top=1.2)
+    # On the flanks: the approach and the fortress stay in view of each other.
+    pines(L, rng, 14, (-84, -84, -30, 84))
+    pines(L, rng, 14, (30, -84, 84, 84))
     L.target = 15
     return L
 
