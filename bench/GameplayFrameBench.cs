@@ -145,17 +145,4 @@ public sealed class GameplayFrameBench : IBench
         Array.Sort(sorted);
         return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
     }
-
-    /// <summary>Takes every sound and plays none: the figures are the game's, not the output's.</summary>
-    sealed class SilentAudio : IAudioBackend
-    {
-        int _next;
-        public int Play(AudioClip clip, bool loop, float gain, float pan, float pitch) => ++_next;
-        public void Update(int voice, float gain, float pan, float pitch) { }
-        public void SetPaused(int voice, bool paused) { }
-        public void Stop(int voice) { }
-        public bool IsPlaying(int voice) => false;
-        public void SetMasterMute(bool mute) { }
-        public void Advance(float realSeconds) { }
-    }
 }
