@@ -34,7 +34,6 @@ public sealed class SoldierFrameBench : IBench
         Console.WriteLine($"  soldiers' share: {(with.mean - without.mean) * 1000.0 / Math.Max(1, soldiers):F1} us per soldier per frame, {(with.bytes - without.bytes):F0} B/frame");
     }
 
-
     static (double mean, double worst, double bytes) Measure(int level, bool withActors, out int soldiers)
     {
         Prefs.OpenInMemory();
