@@ -823,6 +823,19 @@ def eagles_nest(i=15):
     rng = random.Random(116)
     rocks(L, rng, 40, (-110, -110, 110, 80), big=1.8)
     sight_trees(L, rng, 24, (-110, 20, 110, 110), "pine")
+    # A gorge between crags: rock faces round the map, boulders heaped against the plateaus and the player's
+    # ridge, and bunkers dug into the gorge floor; nothing hides a soldier from the ridge.
+    rng = random.Random(216)
+    cliffs(L, rng, sight=True)
+    buttress(L, rng, -50, -10, -8, 1, n=7, h=(3, 6), sight=True)
+    buttress(L, rng, 12, 48, -27, 1, n=6, h=(4, 8), sight=True)
+    buttress(L, rng, -15, 15, -62, 1, n=4, h=(4, 9), sight=True)
+    buttress(L, rng, -32, -8, -50, -1, axis="x", n=4, h=(3, 6), sight=True)
+    buttress(L, rng, -53, -27, 48, 1, axis="x", n=4, h=(4, 8), sight=True)
+    buttress(L, rng, -8, 8, 102, 1, n=3, h=(4, 8))
+    buttress(L, rng, 88, 102, -8, -1, axis="x", n=3, h=(4, 8))
+    buttress(L, rng, 88, 102, 8, 1, axis="x", n=3, h=(4, 8))
+    fill_props(L, rng, 3, (-90, -100, 90, 20), lambda x, z, y, r: dug_in_bunker(L, x, z, y), half=(4.5, 4.0), keep=2.0, sight=True, top=2.2)
     L.sniper_bullets = 13
     L.target = 8
     return L

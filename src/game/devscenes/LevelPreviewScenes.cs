@@ -56,6 +56,14 @@ public static class LevelPreviewScenes
             cam.Transform.Rotation = MathX.Euler(design.isSniperLevel ? -8f : 0f, start.Yaw, 0);
             c.FieldOfView = design.isSniperLevel ? 40f : 60f;
         }
+        if (overview)
+        {
+            // Seen from this far the setting's fog would hide the level; keep its colour, push it back.
+            design.LevelObj.GetComponent<LevelRoot>().ApplyAmbience = false;
+            LevelAmbience.Apply(layout.Setting, sun.GetComponent<Light>());
+            RenderSettings.FogStart *= 2.5f;
+            RenderSettings.FogEnd *= 2.5f;
+        }
         design.LevelObj.SetActive(true);
     }
 
