@@ -53,16 +53,17 @@ public sealed class NavigationSystem : EngineSystem
 
     /// <summary>
     /// From this many agents on, separation looks for neighbours through a grid instead of trying every pair.
-    /// Below it every pair is cheaper (50 agents: about 4 µs, the grid 10 µs; 200 chasing one player, packed
-    /// into a few cells, about even).
+    /// Below it every pair is cheaper (50 agents spread over a level: about 4 µs against the grid's 10 µs;
+    /// 200 packed round one player: the grid costs more than the 20,000 quick tests it saves).
     /// </summary>
-    internal static int GridFrom = 128;
+    internal static int GridFrom = 512;
     /// <summary>How far agents may be shoved in one pass before the grid cannot vouch for a skipped pair.</summary>
     const float GridMargin = 1f;
 
     // Grid scratch, grown with the crowd: per agent its cell, a bucket chain and how far this pass has moved it.
     int[] _cellX = Array.Empty<int>(), _cellZ = Array.Empty<int>(), _next = Array.Empty<int>(), _head = Array.Empty<int>();
     float[] _shoved = Array.Empty<float>();
+    int[] _nearMark = Array.Empty<int>();
     readonly List<int> _near = new();
     float _maxShoved;
 
@@ -71,7 +72,7 @@ public sealed class NavigationSystem : EngineSystem
     /// order (i, then j above it) and each push moves the agents at once, so later pairs see earlier pushes.
     /// A crowd takes its pairs from a grid of the positions at the start of the pass, in the same order; a
     /// pair it leaves out started at least a cell apart, and stays apart unless the pushes so far moved the
-    /// two by more than the margin, in which case that agent's remaining pairs are all tried as before.
+    /// two by more than the margin together, in which case that pair is tried as before.
     /// </summary>
     void Separate()
     {
@@ -99,17 +100,19 @@ public sealed class NavigationSystem : EngineSystem
             if (!a.IsOnNavMesh) continue;
             Neighbours(i);
             int done = i; // pairs (i, j ≤ done) are settled
-            bool all = false;
-            for (int k = 0; k < _near.Count && !all; k++)
+            bool careful = false;
+            for (int k = 0; k < _near.Count; k++)
             {
                 // A left-out pair below this one is only safe while the shoves stay under the margin.
-                if (_shoved[i] + _maxShoved >= GridMargin) { all = true; break; }
+                if (_shoved[i] + _maxShoved >= GridMargin) { careful = true; break; }
                 int j = _near[k];
                 SeparatePair(a, i, j);
                 done = j;
             }
-            if (!all && _shoved[i] + _maxShoved >= GridMargin) all = true;
-            if (all) for (int j = done + 1; j < n; j++) SeparatePair(a, i, j);
+            if (!careful && _shoved[i] + _maxShoved < GridMargin) continue;
+            // Shoved far this pass: every remaining pair in order, skipping only those the shoves cannot have closed.
+            for (int j = done + 1; j < n; j++)
+                if (_nearMark[j] == i + 1 || _shoved[i] + _shoved[j] >= GridMargin) SeparatePair(a, i, j);
         }
     }
 
@@ -155,6 +158,7 @@ public sealed class NavigationSystem : EngineSystem
             _cellZ = new int[size];
             _next = new int[size];
             _shoved = new float[size];
+            _nearMark = new int[size];
         }
         int buckets = 1;
         while (buckets < 2 * n) buckets <<= 1;
@@ -164,6 +168,7 @@ public sealed class NavigationSystem : EngineSystem
         for (int i = 0; i < n; i++)
         {
             _shoved[i] = 0f;
+            _nearMark[i] = 0;
             var p = _agents[i].NextPosition;
             int cx = (int)MathF.Floor(p.X / cell), cz = (int)MathF.Floor(p.Z / cell);
             _cellX[i] = cx;
@@ -186,7 +191,7 @@ public sealed class NavigationSystem : EngineSystem
             {
                 int x = cx + ox, z = cz + oz;
                 for (int j = _head[Bucket(x, z, _head.Length)]; j >= 0; j = _next[j])
-                    if (j > i && _cellX[j] == x && _cellZ[j] == z) _near.Add(j);
+                    if (j > i && _cellX[j] == x && _cellZ[j] == z) { _near.Add(j); _nearMark[j] = i + 1; }
             }
         _near.Sort();
     }
