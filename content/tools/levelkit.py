@@ -226,8 +226,9 @@ class Level:
         # Only the trunk blocks; the canopy is above head height.
         return self.block("tree", x, 0, z, (h * 0.45, h, h * 0.45), "leaves" if kind == "pine" else "wood", solid=(0.35, 0.35), name=kind)
 
-    def rock(self, x, z, w, h, d, yaw=0.0, y=0.0):
-        return self.block("rock", x, y, z, (w, h, d), "rock", yaw)
+    def rock(self, x, z, w, h, d, yaw=0.0, y=0.0, material="rock"):
+        """A boulder; in "sand" or "ground" it is drawn as a dune or hummock of that ground."""
+        return self.block("rock", x, y, z, (w, h, d), material, yaw)
 
     def tent(self, x, z, yaw=0.0, w=4.0, d=5.0, h=2.4, material="canvas"):
         return self.block("tent", x, 0, z, (w, h, d), material, yaw)

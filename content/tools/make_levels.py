@@ -76,7 +76,7 @@ def log_pile(L, x, z, yaw, rng=None):
         L.log(x + ox, z + oz, 6, yaw)
 
 
-def cliffs(L, rng, sides=("back", "left", "right", "front"), h=(12, 24), depth=(8, 13), step=(10, 15), sight=False, sink=0.2):
+def cliffs(L, rng, sides=("back", "left", "right", "front"), h=(12, 24), depth=(8, 13), step=(10, 15), sight=False, sink=0.2, material="rock"):
     """Crags along the map's edges, just inside the berms, so the level sits in a valley instead of on a table.
     Sunk into the ground by a part of their height; nothing is placed where it would block what matters."""
     hx, hz = L.terrain_half
@@ -100,7 +100,7 @@ def cliffs(L, rng, sides=("back", "left", "right", "front"), h=(12, 24), depth=(
             sx, sz = (w, d) if along_x else (d, w)
             box = Box(x, z, sx / 2, sz / 2, 0, 0, top, "")
             if clear_of(L, box, 0.3) and not (sight and blocks_sight(L, box, top * (1 - sink))):
-                L.rock(x, z, sx, top, sz, 0, y=-top * sink)
+                L.rock(x, z, sx, top, sz, 0, y=-top * sink, material=material)
             t += w * 0.8 + rng.uniform(0.3, 1.0)
 
 
@@ -131,6 +131,31 @@ def dug_in_bunker(L, x, z, yaw, rng=None):
     L.building(x, z, 7, 5, 2.2, yaw, doors=("back",), material="concrete", name="Bunker")
     ox, oz = rot(yaw, 0, -3.15)
     L.sandbags(x + ox, z + oz, 6.4, yaw=yaw, h=0.9)
+
+
+def courtyard(L, x, z, yaw, rng=None, w=10.0, d=8.0, h=2.2):
+    """A walled yard with a gateway in its front wall."""
+    for lx, lz, sx, sz in ((0, d / 2, w, 0.4), (-w / 2 + 0.2, 0, 0.4, d - 0.8), (w / 2 - 0.2, 0, 0.4, d - 0.8),
+                           (-w / 4 - 0.8, -d / 2, w / 2 - 1.6, 0.4), (w / 4 + 0.8, -d / 2, w / 2 - 1.6, 0.4)):
+        ox, oz = rot(yaw, lx, lz)
+        L.block("box", x + ox, 0, z + oz, (sx, h, sz), "plaster", yaw, name="YardWall")
+
+
+def market_stall(L, x, z, yaw, rng=None):
+    """A counter under a cloth awning on two posts."""
+    L.block("crate", x, 0, z, (2.6, 0.95, 1.1), "wood", yaw, name="Stall")
+    for side in (-1, 1):
+        ox, oz = rot(yaw, side * 1.35, 0.9)
+        L.block("box", x + ox, 0, z + oz, (0.12, 2.3, 0.12), "wood", yaw, name="StallPost")
+    ox, oz = rot(yaw, 0, 0.25)
+    L.block("box", x + ox, 2.3, z + oz, (3.0, 0.08, 1.7), (rng.choice(("canvas", "cloth")) if rng else "canvas"), yaw, overhead=True, name="Awning")
+
+
+def water_tower(L, x, z, h=8.0):
+    for dx, dz in ((-1.6, -1.6), (1.6, -1.6), (-1.6, 1.6), (1.6, 1.6)):
+        L.box(x + dx, z + dz, 0.35, h, 0.35, "metal", name="TowerLeg")
+    L.walk_box(x, z, 4.4, 0.4, 4.4, "metal", y=h, name="TowerDeck")
+    L.cylinder(x, z, 4.0, 3.6, "rust", y=h + 0.4, name="WaterTank")
 
 
 def desert_dressing(L, rng, region, houses=6, sight=False):
@@ -177,6 +202,18 @@ def dust_road(i=0):
     rng = random.Random(101)
     desert_dressing(L, rng, (-62, -62, 62, 12), houses=7)
     palms(L, rng, 14, (-60, -60, 60, 60))
+    # Dunes round the village, a water tower by the gate, walled yards, a market by the mosque, more palms.
+    rng = random.Random(201)
+    cliffs(L, rng, h=(3, 7), depth=(8, 14), step=(12, 20), sink=0.35, material="sand")
+    if clear_of(L, Box(24, 26, 3, 3, 0, 0, 12, ""), 1.0):
+        water_tower(L, 24, 26)
+    for x, z, yaw in ((-8, -40, 90), (8, -40, 270), (-8, -35, 90), (8, -35, 270)):
+        if clear_of(L, Box(x, z, 1.6, 1.2, yaw, 0, 2.4, ""), 0.6):
+            market_stall(L, x, z, yaw, rng)
+    fill_props(L, rng, 4, (-62, -62, 62, 12), lambda x, z, y, r: courtyard(L, x, z, y), half=(5.2, 4.2), keep=1.5, top=2.2)
+    fill_props(L, rng, 3, (-62, -62, 62, 12), lambda x, z, y, r: market_stall(L, x, z, y, r), half=(1.6, 1.2), keep=1.5, top=2.4)
+    scatter(L, rng, 12, (-64, -64, 64, 64), lambda x, z, r: L.tree(x, z, r.uniform(6, 9), "palm"),
+            extra_keep=[(c.cx, c.cz, 4.0) for c in L.climbs])
     L.target = 3
     return L
 

@@ -55,8 +55,17 @@ public static class LevelVisuals
                 Attach(Models.Tent(), t, foot, new Vector3(size.X / 2f, size.Y / 1.6f, size.Z / 3f));
                 break;
             case "rock":
-                Attach(Models.Rock(1f, piece.Position.GetHashCode() & 31), t, foot, new Vector3(size.X, size.Y / 0.6f, size.Z));
+            {
+                var rock = Models.Rock(1f, piece.Position.GetHashCode() & 31);
+                // A rock in sand or earth is a dune or a hummock of the ground itself.
+                if (piece.Material is not (null or "rock"))
+                {
+                    var r = rock.GetComponentInChildren<MeshRenderer>();
+                    (r.Material, r.Tint) = Surface(piece.Material);
+                }
+                Attach(rock, t, foot, new Vector3(size.X, size.Y / 0.6f, size.Z));
                 break;
+            }
             case "trunk":
             {
                 float h = piece.Size.Y;
