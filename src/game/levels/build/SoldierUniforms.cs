@@ -5,13 +5,16 @@ namespace Zolta.Game;
 /// <summary>Colours of each uniform a level may dress its soldiers in: camouflage tint, vest and helmet.</summary>
 public static class SoldierUniforms
 {
+    // Each uniform is the setting's camouflage yet a step off its ground in hue or lightness (khaki on pale sand,
+    // tan against green, blue on grey quays, light grey on dark streets, olive on pale rock); vest and helmet tints
+    // darken their own materials to near black, the outline the eye finds at range.
     public static (Color uniform, Color vest, Color helmet) Colors(string uniform) => uniform switch
     {
-        "woodland" => (new Color(0.42f, 0.5f, 0.32f), new Color(0.22f, 0.27f, 0.16f), new Color(0.25f, 0.3f, 0.18f)),
-        "urban" => (new Color(0.62f, 0.63f, 0.65f), new Color(0.2f, 0.21f, 0.23f), new Color(0.26f, 0.27f, 0.29f)),
-        "navy" => (new Color(0.3f, 0.36f, 0.5f), new Color(0.14f, 0.16f, 0.22f), new Color(0.16f, 0.18f, 0.24f)),
-        "mountain" => (new Color(0.6f, 0.56f, 0.5f), new Color(0.3f, 0.27f, 0.22f), new Color(0.35f, 0.32f, 0.27f)),
-        "black" => (new Color(0.2f, 0.2f, 0.22f), new Color(0.08f, 0.08f, 0.09f), new Color(0.1f, 0.1f, 0.11f)),
+        "woodland" => (new Color(0.66f, 0.58f, 0.4f), new Color(0.62f, 0.55f, 0.42f), new Color(0.62f, 0.6f, 0.5f)),
+        "urban" => (new Color(0.78f, 0.8f, 0.86f), new Color(0.5f, 0.5f, 0.56f), new Color(0.55f, 0.55f, 0.6f)),
+        "navy" => (new Color(0.4f, 0.5f, 0.76f), new Color(0.45f, 0.48f, 0.7f), new Color(0.45f, 0.48f, 0.66f)),
+        "mountain" => (new Color(0.6f, 0.56f, 0.4f), new Color(0.6f, 0.55f, 0.45f), new Color(0.62f, 0.6f, 0.52f)),
+        "black" => (new Color(0.3f, 0.3f, 0.32f), new Color(0.3f, 0.3f, 0.32f), new Color(0.3f, 0.3f, 0.32f)),
         _ => (Models.DefaultUniform, Models.DefaultVest, Models.DefaultHelmet),
     };
 }

@@ -14,7 +14,7 @@ public static class Materials
         "Ground", "Grass", "Dirt", "Concrete", "Asphalt", "Sand", "Metal", "DarkMetal", "Gunmetal", "Camouflage",
         "Wood", "Crate", "Brick", "Plaster", "Roof", "Rust", "Barrel", "Water", "Skin", "Cloth", "Vest",
         "Helmet", "Sandbag", "Canvas", "Glass", "Window", "Rock", "Bark", "Leaves", "PalmLeaves",
-        "Canopy", "Rope", "Glove", "Rotor", "Olive", "Black", "White", "Red", "Flash", "Smoke", "Blood",
+        "Canopy", "Rope", "Glove", "Rotor", "Olive", "Black", "White", "Red", "Flash", "Smoke", "Blood", "Uniform",
     };
 
     public static bool Has(string name) => name != null && Array.FindIndex(Names, n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) >= 0;
@@ -47,6 +47,9 @@ public static class Materials
         "darkmetal" => new Material("DarkMetal", C(0.28f, 0.29f, 0.3f), TextureKind.Metal, 1f),
         "gunmetal" => new Material("Gunmetal", C(0.16f, 0.16f, 0.17f), TextureKind.Metal, 2f),
         "camouflage" => new Material("Camouflage", C(1f, 1f, 1f), TextureKind.Camouflage, 1.5f),
+        // Soldiers' camouflage: the uniform's colour sets its hue and lightness. A faint glow of its own keeps
+        // the side away from the sun from going black, so a figure against the light still shows its colours.
+        "uniform" => new Material("Uniform", C(1f, 1f, 1f), TextureKind.Patches, 1.5f) { Emission = C(0.07f, 0.07f, 0.065f) },
         "wood" => new Material("Wood", C(0.6f, 0.44f, 0.27f), TextureKind.Wood, 0.8f),
         "crate" => new Material("Crate", C(0.66f, 0.5f, 0.3f), TextureKind.Wood, 1f),
         "brick" => new Material("Brick", C(0.72f, 0.42f, 0.32f), TextureKind.Brick, 0.5f),
@@ -55,7 +58,8 @@ public static class Materials
         "rust" => new Material("Rust", C(0.55f, 0.33f, 0.2f), TextureKind.Rust, 0.7f),
         "barrel" => new Material("Barrel", C(0.62f, 0.2f, 0.14f), TextureKind.Rust, 1.2f),
         "water" => new Material("Water", new Color(0.2f, 0.38f, 0.5f, 0.8f), TextureKind.Water, 0.3f) { Transparent = true },
-        "skin" => new Material("Skin", C(0.78f, 0.6f, 0.47f), TextureKind.Skin, 2f),
+        // Faces and hands stay the lightest part of a soldier, in shade too.
+        "skin" => new Material("Skin", C(0.8f, 0.63f, 0.5f), TextureKind.Skin, 2f) { Emission = C(0.12f, 0.09f, 0.07f) },
         "cloth" => new Material("Cloth", C(0.38f, 0.36f, 0.3f), TextureKind.Cloth, 2f),
         "vest" => new Material("Vest", C(0.3f, 0.32f, 0.22f), TextureKind.Cloth, 2f),
         "helmet" => new Material("Helmet", C(0.33f, 0.36f, 0.25f), TextureKind.Metal, 2f),

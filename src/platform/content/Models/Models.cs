@@ -70,10 +70,12 @@ public static partial class Models
 
     // ---- soldier ----
 
-    public static readonly Color DefaultUniform = new(0.85f, 0.82f, 0.7f);
-    public static readonly Color DefaultVest = new(0.3f, 0.32f, 0.22f);
-    public static readonly Color DefaultHelmet = new(0.33f, 0.36f, 0.25f);
-    public static readonly Color DefaultSkin = new(0.78f, 0.6f, 0.47f);
+    // A soldier reads at range by his contrasts, not his size: a mid-tone uniform, a near-black vest, pack and
+    // helmet, and a face and hands lighter than both, so some part of him stands out from any ground.
+    public static readonly Color DefaultUniform = new(0.72f, 0.64f, 0.48f);
+    public static readonly Color DefaultVest = new(0.55f, 0.55f, 0.5f);
+    public static readonly Color DefaultHelmet = new(0.6f, 0.62f, 0.55f);
+    public static readonly Color DefaultSkin = new(1f, 0.97f, 0.93f);
 
     // Body measures (metres).
     internal const float HipHeight = 0.98f, UpperLeg = 0.45f, LowerLeg = 0.44f, UpperArm = 0.3f, LowerArm = 0.27f;
@@ -89,7 +91,7 @@ public static partial class Models
     public static SceneObject Soldier(Color? uniform = null, Color? vest = null, Color? helmet = null, Color? skin = null, string name = "Soldier")
     {
         Color cu = uniform ?? DefaultUniform, cv = vest ?? DefaultVest, ch = helmet ?? DefaultHelmet, cs = skin ?? DefaultSkin;
-        var camo = Materials.Get("Camouflage");
+        var camo = Materials.Get("Uniform");
         var vestMat = Materials.Get("Vest");
         var root = new SceneObject(name);
 
@@ -98,15 +100,17 @@ public static partial class Models
         Tint(hips, cu);
         var spine = Part("Spine", hips.Transform, new Vector3(0, 0.06f, 0),
             Cached("soldier.torso", () => MeshFactory.Merge(
-                new MeshInstance(MeshFactory.Box(new Vector3(0.38f, 0.5f, 0.22f)), At(0, 0.25f, 0)),
-                new MeshInstance(MeshFactory.Box(new Vector3(0.46f, 0.1f, 0.2f)), At(0, 0.44f, 0)))), camo);
+                new MeshInstance(MeshFactory.Box(new Vector3(0.4f, 0.5f, 0.24f)), At(0, 0.25f, 0)),
+                new MeshInstance(MeshFactory.Box(new Vector3(0.48f, 0.11f, 0.22f)), At(0, 0.44f, 0)))), camo);
         Tint(spine, cu);
         Tint(Part("Vest", spine.Transform, Vector3.Zero,
             Cached("soldier.vest", () => MeshFactory.Merge(
-                new MeshInstance(MeshFactory.Box(new Vector3(0.42f, 0.36f, 0.28f)), At(0, 0.24f, 0)),
-                new MeshInstance(MeshFactory.Box(new Vector3(0.1f, 0.1f, 0.05f)), At(-0.1f, 0.14f, -0.15f)),
-                new MeshInstance(MeshFactory.Box(new Vector3(0.1f, 0.1f, 0.05f)), At(0.0f, 0.14f, -0.15f)),
-                new MeshInstance(MeshFactory.Box(new Vector3(0.1f, 0.1f, 0.05f)), At(0.1f, 0.14f, -0.15f)))), vestMat), cv);
+                new MeshInstance(MeshFactory.Box(new Vector3(0.44f, 0.38f, 0.3f)), At(0, 0.25f, 0)),
+                new MeshInstance(MeshFactory.Box(new Vector3(0.11f, 0.11f, 0.06f)), At(-0.12f, 0.14f, -0.17f)),
+                new MeshInstance(MeshFactory.Box(new Vector3(0.11f, 0.11f, 0.06f)), At(0.0f, 0.14f, -0.17f)),
+                new MeshInstance(MeshFactory.Box(new Vector3(0.11f, 0.11f, 0.06f)), At(0.12f, 0.14f, -0.17f)),
+                new MeshInstance(MeshFactory.Box(new Vector3(0.3f, 0.34f, 0.13f)), At(0, 0.27f, 0.2f)),
+                new MeshInstance(MeshFactory.Box(new Vector3(0.26f, 0.08f, 0.1f)), At(0, 0.07f, 0.2f), new Color32(170, 170, 170)))), vestMat), cv);
 
         var head = Part("Head", spine.Transform, new Vector3(0, 0.52f, 0),
             Cached("soldier.head", () => MeshFactory.Merge(
@@ -116,28 +120,28 @@ public static partial class Models
         Tint(head, cs);
         Tint(Part("Helmet", head.Transform, Vector3.Zero,
             Cached("soldier.helmet", () => MeshFactory.Merge(
-                new MeshInstance(MeshFactory.Sphere(0.5f, 14, 8), Box(new Vector3(0.27f, 0.22f, 0.29f), new Vector3(0, 0.21f, 0.005f))),
-                new MeshInstance(MeshFactory.Cylinder(0.02f, 0.5f, 14), Box(new Vector3(0.3f, 1f, 0.32f), new Vector3(0, 0.2f, 0.005f))))), Materials.Get("Helmet")), ch);
+                new MeshInstance(MeshFactory.Sphere(0.5f, 14, 8), Box(new Vector3(0.29f, 0.24f, 0.31f), new Vector3(0, 0.215f, 0.005f))),
+                new MeshInstance(MeshFactory.Cylinder(0.02f, 0.5f, 14), Box(new Vector3(0.32f, 1f, 0.34f), new Vector3(0, 0.2f, 0.005f))))), Materials.Get("Helmet")), ch);
 
         for (int side = 0; side < 2; side++)
         {
             string s = side == 0 ? "Left" : "Right";
             float sx = side == 0 ? 1f : -1f;
-            var upper = Part(s + "UpperArm", spine.Transform, new Vector3(ShoulderLeft.X * sx, ShoulderLeft.Y, 0), LimbMesh("soldier.upperarm", UpperArm, 0.06f), camo);
+            var upper = Part(s + "UpperArm", spine.Transform, new Vector3(ShoulderLeft.X * sx, ShoulderLeft.Y, 0), LimbMesh("soldier.upperarm", UpperArm, 0.07f), camo);
             Tint(upper, cu);
-            var lower = Part(s + "LowerArm", upper.Transform, new Vector3(0, -UpperArm, 0), LimbMesh("soldier.lowerarm", LowerArm, 0.05f), camo);
+            var lower = Part(s + "LowerArm", upper.Transform, new Vector3(0, -UpperArm, 0), LimbMesh("soldier.lowerarm", LowerArm, 0.058f), camo);
             Tint(lower, cu);
             Tint(Part(s + "Hand", lower.Transform, new Vector3(0, -LowerArm, 0),
-                Cached("soldier.hand", () => MeshFactory.Merge(new MeshInstance(MeshFactory.Box(new Vector3(0.07f, 0.1f, 0.09f)), At(0, -0.05f, 0)))), Materials.Get("Skin")), cs);
+                Cached("soldier.hand", () => MeshFactory.Merge(new MeshInstance(MeshFactory.Box(new Vector3(0.08f, 0.11f, 0.1f)), At(0, -0.05f, 0)))), Materials.Get("Skin")), cs);
 
-            var thigh = Part(s + "UpperLeg", hips.Transform, new Vector3(HipLeft.X * sx, HipLeft.Y, 0), LimbMesh("soldier.upperleg", UpperLeg, 0.08f), camo);
+            var thigh = Part(s + "UpperLeg", hips.Transform, new Vector3(HipLeft.X * sx, HipLeft.Y, 0), LimbMesh("soldier.upperleg", UpperLeg, 0.09f), camo);
             Tint(thigh, cu);
-            var shin = Part(s + "LowerLeg", thigh.Transform, new Vector3(0, -UpperLeg, 0), LimbMesh("soldier.lowerleg", LowerLeg, 0.065f), camo);
+            var shin = Part(s + "LowerLeg", thigh.Transform, new Vector3(0, -UpperLeg, 0), LimbMesh("soldier.lowerleg", LowerLeg, 0.075f), camo);
             Tint(shin, cu);
             Part(s + "Foot", shin.Transform, new Vector3(0, -LowerLeg, 0),
                 Cached("soldier.boot", () => MeshFactory.Merge(
-                    new MeshInstance(MeshFactory.Box(new Vector3(0.12f, 0.12f, 0.28f)), At(0, -0.02f, -0.06f)),
-                    new MeshInstance(MeshFactory.Cylinder(0.14f, 0.07f, 10), At(0, 0.03f, 0)))), Materials.Get("Black"));
+                    new MeshInstance(MeshFactory.Box(new Vector3(0.13f, 0.12f, 0.29f)), At(0, -0.02f, -0.06f)),
+                    new MeshInstance(MeshFactory.Cylinder(0.16f, 0.08f, 10), At(0, 0.04f, 0)))), Materials.Get("Black"));
         }
 
         var rifle = Part("Rifle", spine.Transform, new Vector3(0.06f, 0.22f, -0.3f),

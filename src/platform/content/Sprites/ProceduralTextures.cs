@@ -71,6 +71,15 @@ public static class ProceduralTextures
                 if (a < 0.38f) return Rgb(0.62f, 0.58f, 0.42f);
                 return Rgb(0.38f, 0.43f, 0.26f);
             }
+            case TextureKind.Patches:
+            {
+                // The camouflage's blotches in grey and mostly light, so a tint keeps its own lightness.
+                float a = n.Fbm(fx, fy, 64, 3), b = n.Fbm(fx + 91f, fy + 37f, 32, 3);
+                if (a > 0.6f) return Gray(0.55f);
+                if (b > 0.58f) return Gray(0.74f);
+                if (a < 0.38f) return Gray(1f);
+                return Gray(0.86f);
+            }
             case TextureKind.Wood:
             {
                 int plank = ((y + 32) % size) / 64;

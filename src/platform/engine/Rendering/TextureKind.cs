@@ -16,4 +16,6 @@ public enum TextureKind
     Water,
     Skin,
     Cloth,
+    /// <summary>Light grey blotches for the material's colour to tint: a camouflage whose hue and lightness come from that colour.</summary>
+    Patches,
 }
