@@ -309,6 +309,48 @@ def quay(L, depth_z, width, material="concrete"):
         L.cylinder(x, depth_z + 1.5, 0.6, 0.8, "metal", name="Bollard")
 
 
+def boat(L, x, z, yaw, rng, length=10.0):
+    """A boat moored in the sea: the hull a metre deep in the water, a wheelhouse aft."""
+    w = length * 0.32
+    L.block("box", x, -2.2, z, (w, 2.0, length), rng.choice(("rust", "container_blue", "container_red", "metal")), yaw, name="Hull")
+    ox, oz = rot(yaw, 0, length * 0.22)
+    L.block("box", x + ox, -0.2, z + oz, (w * 0.7, 1.8, length * 0.3), "plaster", yaw, name="Wheelhouse")
+
+
+def moored_boats(L, rng, sea_z, n=4):
+    """Boats along the quay, their long side to it, spread out along the water's edge."""
+    hx = L.terrain_half[0]
+    xs = sorted(rng.sample(range(-int(hx) + 14, int(hx) - 14, 16), n))
+    for x in xs:
+        length = rng.uniform(8, 14)
+        boat(L, x + rng.uniform(-3, 3), sea_z - 1.2 - length * 0.16 - rng.uniform(0, 3), 90 + rng.uniform(-8, 8), rng, length)
+
+
+def quay_crane(L, x, quay_z, h=14.0):
+    """A gantry crane on the quay, its boom reaching out over the water."""
+    for dx in (-5, 5):
+        for dz in (1.5, 8.5):
+            L.box(x + dx, quay_z + dz, 0.8, h, 0.8, "container_red", name="CraneLeg")
+    for dz in (1.5, 8.5):
+        L.box(x, quay_z + dz, 10.8, 1.0, 0.9, "container_red", y=h, name="CraneBeam", overhead=True)
+    L.box(x, quay_z - 5, 1.4, 1.0, 30, "rust", y=h + 1.0, name="CraneBoom", overhead=True)
+    L.box(x + 2.6, quay_z + 5, 3.0, 2.4, 3.0, "metal", y=h + 1.0, name="CraneCab", overhead=True)
+
+
+def quay_cranes(L, rng, quay_z, xs):
+    for x in xs:
+        if clear_of(L, Box(x, quay_z + 5, 5.6, 4.4, 0, 0, 14, ""), 1.0):
+            quay_crane(L, x, quay_z)
+
+
+def stacks(L, rng, n, region, colors=("container_red", "container_blue", "container_green"), sight=False):
+    """Containers stacked two high."""
+    def make(x, z, y, r):
+        L.container(x, z, y, color=r.choice(colors))
+        L.container(x, z, y, y=2.6, color=r.choice(colors))
+    fill_props(L, rng, n, region, make, half=(3.1, 1.3), top=5.2, sight=sight)
+
+
 @level
 def dockside(i=3):
     L = Level(i, "Dockside", "harbour", D(i))
@@ -342,6 +384,11 @@ def dockside(i=3):
     fill_props(L, rng, 8, (-68, -44, 68, 50), lambda x, z, y, r: pallet_stack(L, x, z, y), half=(0.8, 0.8))
     fill_props(L, rng, 8, (-68, -44, 68, 50), lambda x, z, y, r: lamp(L, x, z), half=(0.2, 0.2), keep=1.5)
     fill_buildings(L, rng, 2, (-68, 20, 68, 68), w=(12, 18), d=(10, 14), h=(5, 7), materials=("metal", "rust"), doors=("front", "back"))
+    # Boats at the quay, two gantry cranes over them, containers stacked two high at the yard's edges.
+    rng = random.Random(204)
+    moored_boats(L, rng, -50, n=5)
+    quay_cranes(L, rng, -50, (-40, 20, 52))
+    stacks(L, rng, 5, (-70, -44, 70, 66))
     L.target = 5
     return L
 
@@ -380,6 +427,9 @@ def container_yard(i=4):
     fill_props(L, rng, 10, (-68, -46, 68, 50), lambda x, z, y, r: pallet_stack(L, x, z, y), half=(0.8, 0.8), keep=1.5)
     fill_props(L, rng, 8, (-68, -46, 68, 50), lambda x, z, y, r: lamp(L, x, z), half=(0.2, 0.2), keep=1.5)
     fill_props(L, rng, 3, (-68, -46, 68, 50), lambda x, z, y, r: L.block("box", x, 0, z, (1.3, 2.2, 2.6), "container_red", y, name="Forklift"), half=(0.7, 1.3))
+    rng = random.Random(205)
+    moored_boats(L, rng, -52, n=5)
+    quay_cranes(L, rng, -52, (-54, -20, 14, 50))
     L.target = 6
     return L
 
@@ -425,6 +475,9 @@ def crane_overwatch(i=5):
     fill_props(L, rng, 14, (-105, -95, 105, 60), lambda x, z, y, r: L.container(x, z, y, color=r.choice(colors)), half=(3.1, 1.3), top=2.6, sight=True)
     fill_buildings(L, rng, 4, (-105, -95, 105, 40), w=(14, 22), d=(10, 14), h=(4, 7), materials=("metal", "rust"), sight=True)
     fill_props(L, rng, 10, (-105, -95, 105, 60), lambda x, z, y, r: lamp(L, x, z), half=(0.2, 0.2), keep=1.5)
+    rng = random.Random(206)
+    moored_boats(L, rng, -100, n=6)
+    stacks(L, rng, 4, (-105, -95, 105, 60), sight=True)
     L.sniper_bullets = 10
     L.target = 5
     return L
