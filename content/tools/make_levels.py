@@ -338,8 +338,9 @@ def quay_crane(L, x, quay_z, h=14.0):
 
 
 def quay_cranes(L, rng, quay_z, xs):
+    # Only the legs stand on the quay: soldiers may walk under the beams.
     for x in xs:
-        if clear_of(L, Box(x, quay_z + 5, 5.6, 4.4, 0, 0, 14, ""), 1.0):
+        if all(clear_of(L, Box(x + dx, quay_z + dz, 0.4, 0.4, 0, 0, 14, ""), 0.4) for dx in (-5, 5) for dz in (1.5, 8.5)):
             quay_crane(L, x, quay_z)
 
 
