@@ -6,6 +6,7 @@ using Zolta.Engine;
 namespace Zolta.Tests.Content;
 
 /// <summary>The engine assembly knows mechanisms only: no soldier, weapon, helicopter or game sound is named in it.</summary>
+[Collection(nameof(EngineIsGameAgnosticTests))]
 public class EngineIsGameAgnosticTests
 {
     // Words of the game's content, singular (a trailing "s" is allowed).

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace Zolta.Tests.Content;
 
+[Collection(nameof(PrefKeysTests))]
 public class PrefKeysTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Zolta.Game;
 namespace Zolta.Tests.Content;
 
 /// <summary>Checks over content/weapons.json, the one weapon table.</summary>
+[Collection(nameof(WeaponTableTests))]
 public class WeaponTableTests
 {
     public static TheoryData<int> Numbers()

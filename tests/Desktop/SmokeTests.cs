@@ -2,6 +2,7 @@ using Zolta.Engine;
 
 namespace Zolta.Tests.Desktop;
 
+[Collection(TestCollections.DesktopProcesses)]
 public class SmokeTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "zolta-smoke-" + Guid.NewGuid().ToString("N"));

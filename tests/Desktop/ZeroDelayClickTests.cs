@@ -7,6 +7,7 @@ namespace Zolta.Tests.Desktop;
 /// A press and release that arrive in one event poll (a touchpad tap) must reach the game. Driven through a
 /// real X server: xdotool sends the button down and up with no delay between them.
 /// </summary>
+[Collection(TestCollections.DesktopProcesses)]
 public class ZeroDelayClickTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "zolta-click-" + Guid.NewGuid().ToString("N"));

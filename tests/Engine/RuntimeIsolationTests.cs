@@ -4,6 +4,7 @@ using Zolta.Game;
 namespace Zolta.Tests.Engine;
 
 /// <summary>Two runtimes in one process share nothing a scene or a test may change.</summary>
+[Collection(nameof(RuntimeIsolationTests))]
 public class RuntimeIsolationTests
 {
     [Fact]

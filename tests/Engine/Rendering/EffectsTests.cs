@@ -89,16 +89,23 @@ public class EffectsTests
         var fx = EffectsSystem.For(h.Runtime);
         // Warm up past the JIT's tiering, which allocates on the calling thread while methods are rewritten.
         for (int i = 0; i < 200; i++) { fx.Advance(0.016f); Effects.MuzzleFlash(Vector3.Zero, -Vector3.UnitZ); Effects.Impact(Vector3.Zero, Vector3.UnitY, ImpactKind.Sparks); Decals.Add(Vector3.Zero, Vector3.UnitY, DecalKind.BulletHole); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        // The best of three passes: the runtime now and then allocates a few hundred bytes on a thread of its own
+        // accord (once, not per frame), while anything the effects allocate shows in every pass.
+        long least = long.MaxValue;
+        for (int pass = 0; pass < 3 && least != 0; pass++)
         {
-            Effects.MuzzleFlash(Vector3.Zero, -Vector3.UnitZ);
-            Effects.Tracer(Vector3.Zero, new Vector3(0, 0, -50));
-            Effects.Impact(new Vector3(0, 0, -50), Vector3.UnitZ, ImpactKind.Dust);
-            Effects.Smoke(Vector3.Zero);
-            Decals.Add(new Vector3(0, 0, -50), Vector3.UnitZ, DecalKind.BulletHole);
-            fx.Advance(0.016f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++)
+            {
+                Effects.MuzzleFlash(Vector3.Zero, -Vector3.UnitZ);
+                Effects.Tracer(Vector3.Zero, new Vector3(0, 0, -50));
+                Effects.Impact(new Vector3(0, 0, -50), Vector3.UnitZ, ImpactKind.Dust);
+                Effects.Smoke(Vector3.Zero);
+                Decals.Add(new Vector3(0, 0, -50), Vector3.UnitZ, DecalKind.BulletHole);
+                fx.Advance(0.016f);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
     }
 }
