@@ -648,6 +648,64 @@ def car(L, x, z, yaw, material="metal"):
     L.block("box", x, 0, z, (1.9, 1.5, 4.4), material, yaw, name="Car")
 
 
+SIGNS = ("container_red", "container_blue", "container_green", "canvas")
+
+
+def city_fronts(L, rng, min_h=6.0, share=0.8):
+    """Street faces for the city's blocks: on the door side of each tall building a shop awning and sign over the
+    ground floor and a balcony or two on every storey above. All of it hangs overhead on the wall."""
+    for p in list(L.geometry):
+        if p["kind"] != "building" or p["size"][1] < min_h or rng.random() > share:
+            continue
+        (x, y, z), (w, h, d) = p["position"], p["size"]
+        yaw = p.get("rotation", 0.0)
+        if isinstance(yaw, list):
+            continue
+        # The face turned most toward the middle of the map, where the streets are.
+        def facing(sd):
+            lx, lz = {"front": (0, -1), "back": (0, 1), "left": (-1, 0), "right": (1, 0)}[sd]
+            ox, oz = rot(yaw, lx, lz)
+            return -(ox * x + oz * z)
+        side = max(("front", "back", "left", "right"), key=facing)
+        # Local frame of that face: along runs across it, out points away from the wall.
+        span, depth = (w, d) if side in ("front", "back") else (d, w)
+        def world(along, out, s=side):
+            lx, lz = {"front": (along, -d / 2 - out), "back": (-along, d / 2 + out), "left": (-w / 2 - out, -along), "right": (w / 2 + out, along)}[s]
+            ox, oz = rot(yaw, lx, lz)
+            return x + ox, z + oz
+        face_yaw = yaw + {"front": 0, "back": 180, "left": 90, "right": 270}[side]
+        parts = []
+        ax, az = world(0, 0.9)
+        parts.append((ax, y + 2.7, az, (min(span - 1, 6.0), 0.12, 1.6), rng.choice(("canvas", "cloth")), "ShopAwning"))
+        sx, sz = world(0, 0.08)
+        parts.append((sx, y + 2.95, sz, (min(span - 1, 5.0), 0.7, 0.12), rng.choice(SIGNS), "ShopSign"))
+        cols = max(1, int((span - 2) / 4.5))
+        for storey in range(1, int(h / 3)):
+            for c in range(cols):
+                if rng.random() < 0.35:
+                    continue
+                along = -span / 2 + span * (c + 0.5) / cols
+                bx, bz = world(along, 0.72)
+                by = y + storey * 3.0 + 0.05
+                parts.append((bx, by, bz, (2.2, 0.14, 1.0), "concrete", "Balcony"))
+                rx, rz = world(along, 1.16)
+                parts.append((rx, by + 0.14, rz, (2.2, 0.8, 0.08), "metal", "Railing"))
+        # A face that looks onto a neighbour's wall stays bare.
+        def hits(px, py, pz, size):
+            b = Box(px, pz, size[0] / 2, size[2] / 2, face_yaw, py, py + size[1], "")
+            return any(min(o.y1, b.y1) - max(o.y0, b.y0) > 0.05 and o.overlaps(b) for o in L.obstacles)
+        if any(hits(px, py, pz, size) for px, py, pz, size, _, _ in parts):
+            continue
+        for px, py, pz, size, material, name in parts:
+            L.block("box", px, py, pz, size, material, face_yaw, overhead=True, name=name)
+
+
+def pavements(L, x_edges, z0, z1, width=2.6, h=0.15):
+    """Raised pavements with their kerbs along a north-south street."""
+    for x in x_edges:
+        L.flat(x, (z0 + z1) / 2, width, z1 - z0, "concrete", "Pavement", h=h)
+
+
 @level
 def checkpoint_nine(i=10):
     L = Level(i, "Checkpoint Nine", "city", D(i))
@@ -689,6 +747,10 @@ def checkpoint_nine(i=10):
     fill_props(L, rng, 6, (-10, -60, 10, 60), lambda x, z, y, r: (wreck if r.random() < 0.5 else car)(L, x, z, y), half=(1.0, 2.2))
     fill_props(L, rng, 4, (-10, -60, 10, 60), lambda x, z, y, r: dumpster(L, x, z, y), half=(1.0, 0.6))
     L.first_aid_on_the_way()
+    # Pavements along the street, shop fronts and balconies on the blocks.
+    rng = random.Random(211)
+    pavements(L, (-12.6, 12.6), -58, 40)
+    city_fronts(L, rng)
     L.target = 8
     return L
 
@@ -737,6 +799,7 @@ def apartment_row(i=11):
     fill_props(L, rng, 6, (-60, -60, 60, 60), lambda x, z, y, r: car(L, x, z, y, material=r.choice(("metal", "rust"))), half=(1.0, 2.2), keep=1.5)
     fill_props(L, rng, 12, (-60, -60, 60, 60), lambda x, z, y, r: lamp(L, x, z), half=(0.2, 0.2), keep=1.5)
     L.first_aid_on_the_way()
+    city_fronts(L, random.Random(212))
     L.target = 9
     return L
 
@@ -830,6 +893,7 @@ def embassy_street(i=13):
     fill_props(L, rng, 6, (-70, 8, 70, 70), lambda x, z, y, r: L.block("box", x, 0, z, (1.2, 0.9, 3.0), "concrete", y, name="Planter"), half=(0.6, 1.5))
     fill_props(L, rng, 4, (-70, 8, 70, 70), lambda x, z, y, r: dumpster(L, x, z, y), half=(1.0, 0.6))
     L.first_aid_on_the_way()
+    city_fronts(L, random.Random(214))
     L.target = 10
     return L
 
