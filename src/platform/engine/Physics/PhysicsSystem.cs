@@ -520,18 +520,24 @@ public sealed partial class PhysicsSystem : EngineSystem
         var tree = _world.DynamicTree;
         if (node < 0 || node >= tree.Nodes.Length) { tree.Update(shape); return; }
         var box = shape.WorldBoundingBox;
-        if (tree.Nodes[node].ExpandedBox.Contains(box)) return;
+        var inTree = tree.Nodes[node].ExpandedBox;
+        if (inTree.Contains(box)) return;
         // Re-inserted with some slack, as the step does, so the next small move stays inside: the tree takes
         // the shape's box as it stands when the shape is added, and the shape keeps its exact box after.
         bool active = tree.IsActive(shape);
         tree.RemoveProxy(shape);
-        SetWorldBox(shape, new JBoundingBox(box.Min - new JVector(TreeSlack), box.Max + new JVector(TreeSlack)));
+        // Stretched ahead along the way it moved since it was last put in, as the step stretches by velocity.
+        var moved = ((Vector3)box.Min + (Vector3)box.Max) * 0.5f - (Vector3)inTree.Center;
+        var ahead = Vector3.Clamp(moved, new Vector3(-MaxTreeSlack), new Vector3(MaxTreeSlack));
+        var min = (Vector3)box.Min - new Vector3(TreeSlack) + Vector3.Min(ahead, Vector3.Zero);
+        var max = (Vector3)box.Max + new Vector3(TreeSlack) + Vector3.Max(ahead, Vector3.Zero);
+        SetWorldBox(shape, new JBoundingBox(min, max));
         tree.AddProxy(shape, active);
         SetWorldBox(shape, box);
     }
 
-    /// <summary>How far a shape re-inserted between steps may move before it leaves its box in the tree.</summary>
-    const float TreeSlack = 0.15f;
+    /// <summary>Slack all round a shape re-inserted between steps, and the most its box is stretched ahead.</summary>
+    const float TreeSlack = 0.1f, MaxTreeSlack = 0.5f;
 
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_WorldBoundingBox")]
     static extern void SetWorldBox(Shape shape, JBoundingBox box);
