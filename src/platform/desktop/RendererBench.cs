@@ -57,6 +57,7 @@ static class RendererBench
         Console.WriteLine(F($"{"scene",-28} {"ours",8} {"ours 3D",8} {"raw",8} {"3D/raw",7} {"ours 4xAA",10} {"auto",16}"));
 
         var memory = new List<string>();
+        var calls = new List<string>();
         foreach (var c in Cases)
         {
             Enter(host, c);
@@ -82,8 +83,10 @@ static class RendererBench
             }
             raw.Dispose();
             Console.WriteLine(F($"{c.Label,-28} {ours,8:0.0} {ours3d,8:0.0} {rawFps,8:0.0} {ours3d / Math.Max(rawFps, 1e-9),6:0.00}x {msaa,10:0.0} {auto,9:0.0} ({autoScale * 100:0}%)"));
+            calls.Add(F($"draw calls, {c.Label}: ours {host.Renderer.DrawCalls} ({host.Renderer.SimpleDraws} on the cheaper path, {host.Renderer.Culled} culled), raw {raw.DrawCalls}"));
         }
 
+        foreach (var line in calls) Console.WriteLine(line);
         foreach (var line in memory) Console.WriteLine(line);
         foreach (var c in new[] { Cases[3], Cases[0] }) Breakdown(host, c, turn);
         HostIo.Uninstall(host);

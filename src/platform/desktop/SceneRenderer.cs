@@ -68,6 +68,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     int _batchVersion = -1;
     RenderWorld _batchWorld;
     MeshRenderer[] _transparent = new MeshRenderer[64];
+    MeshRenderer[] _small = new MeshRenderer[64];
+    int _smallCount;
     float[] _transparentKeys = new float[64];
 
     int _skyViewport, _skyForward, _skyRight, _skyUp, _skyTanHalf, _skyTop, _skyHorizon, _skyGround, _skySunDir, _skySunColor;
@@ -248,6 +250,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else DrawRenderers(world.StaticRenderers, frustum, mask, pos, true);
         int transparentCount = DrawRenderers(world.DynamicRenderers, frustum, mask, pos, false);
+        for (int i = 0; i < _smallCount; i++)
+        {
+            var r = _small[i];
+            var tr = r.Transform;
+            DrawMesh(r.Mesh, r.Material, r.Tint, tr.LocalToWorld, tr.LossyScale, false, true);
+            _small[i] = null;
+        }
+        _smallCount = 0;
         // The sky after the opaque world, behind it: only the pixels nothing covers are shaded.
         if (cam.Sky && DrawSkies && !cam.ClearDepthOnly && SkyBehind) DrawSky(cam, x, y, w, h, sh, fwd, right, up, true);
         if (_effects.DrawShadows(world.Shadows, frustum, mask, pos)) _cullOff = false;
@@ -303,7 +313,14 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var tr = r.Transform;
-            DrawMesh(r.Mesh, m, r.Tint, tr.LocalToWorld, tr.LossyScale, false, Small(bounds));
+            if (Small(bounds))
+            {
+                // Drawn together after the rest, so the cheaper shader is switched to once a camera, not per object.
+                if (_smallCount == _small.Length) Array.Resize(ref _small, _smallCount * 2);
+                _small[_smallCount++] = r;
+                continue;
+            }
+            DrawMesh(r.Mesh, m, r.Tint, tr.LocalToWorld, tr.LossyScale, false, false);
         }
         return queued;
     }
