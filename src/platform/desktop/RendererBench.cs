@@ -52,9 +52,10 @@ static class RendererBench
         Console.WriteLine(F($"bench: {host.Width}x{host.Height}, GL {host.GlRenderer}{(host.SoftwareGl ? " (software)" : "")}; {Turns} turns of {turn:0.##} s per column, best turn"));
         Console.WriteLine(F($"bench: target {GraphicsSettings.TargetFrameRate} fps for the automatic scale; anti-aliasing {GraphicsSettings.Antialiasing} = {(GraphicsSettings.WantsMultisample(host.SoftwareGl) ? "4x" : "off")} here"));
         Console.WriteLine("columns: ours = the whole frame (engine tick, 3D scene, UI); ours 3D = the same frame without tick and UI;");
+        Console.WriteLine("         meshes = ours 3D without sky, shadows and effects, the work raw does;");
         Console.WriteLine("         raw = the screen's opaque meshes drawn one by one by plain raylib with the same shader; all at full resolution without");
         Console.WriteLine("         anti-aliasing except 'ours 4xAA'; 'auto' = the whole frame with the automatic render scale (the scale it settled at)");
-        Console.WriteLine(F($"{"scene",-28} {"ours",8} {"ours 3D",8} {"raw",8} {"3D/raw",7} {"ours 4xAA",10} {"auto",16}"));
+        Console.WriteLine(F($"{"scene",-28} {"ours",8} {"ours 3D",8} {"meshes",8} {"raw",8} {"3D/raw",7} {"m/raw",7} {"ours 4xAA",10} {"auto",16}"));
 
         var memory = new List<string>();
         var calls = new List<string>();
@@ -64,7 +65,7 @@ static class RendererBench
             memory.Add(MemoryLine(c.Label, host));
             var raw = new RawScene(host);
             for (int i = 0; i < 5; i++) raw.Frame();
-            double ours = 0, ours3d = 0, rawFps = 0, msaa = 0, auto = 0;
+            double ours = 0, ours3d = 0, meshes = 0, rawFps = 0, msaa = 0, auto = 0;
             var ui = host.UiRenderer;
             float autoScale = 1f;
             for (int t = 0; t < Turns; t++)
@@ -73,6 +74,9 @@ static class RendererBench
                 host.UiRenderer = null;
                 host.TickEnabled = false;
                 ours3d = Math.Max(ours3d, Measure(turn, () => host.Frame(), 100, AntialiasingMode.Off, host));
+                host.Renderer.DrawSkies = host.Renderer.DrawEffects = false;
+                meshes = Math.Max(meshes, Measure(turn, () => host.Frame(), 100, AntialiasingMode.Off, host));
+                host.Renderer.DrawSkies = host.Renderer.DrawEffects = true;
                 host.UiRenderer = ui;
                 host.TickEnabled = true;
                 rawFps = Math.Max(rawFps, Measure(turn, raw.Frame, null, null, host));
@@ -82,7 +86,7 @@ static class RendererBench
                 if (a > auto) { auto = a; autoScale = host.SceneScale; }
             }
             raw.Dispose();
-            Console.WriteLine(F($"{c.Label,-28} {ours,8:0.0} {ours3d,8:0.0} {rawFps,8:0.0} {ours3d / Math.Max(rawFps, 1e-9),6:0.00}x {msaa,10:0.0} {auto,9:0.0} ({autoScale * 100:0}%)"));
+            Console.WriteLine(F($"{c.Label,-28} {ours,8:0.0} {ours3d,8:0.0} {meshes,8:0.0} {rawFps,8:0.0} {ours3d / Math.Max(rawFps, 1e-9),6:0.00}x {meshes / Math.Max(rawFps, 1e-9),6:0.00}x {msaa,10:0.0} {auto,9:0.0} ({autoScale * 100:0}%)"));
             calls.Add(F($"draw calls, {c.Label}: ours {host.Renderer.DrawCalls} ({host.Renderer.SimpleDraws} on the cheaper path, {host.Renderer.Culled} culled), raw {raw.DrawCalls}"));
         }
 

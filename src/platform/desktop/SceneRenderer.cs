@@ -89,6 +89,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     internal bool FlatShading;
     /// <summary>Off: the sky is painted first under everything, as before (bench comparison).</summary>
     internal bool SkyBehind = true;
+    /// <summary>Bench probe: off, no blob shadows, decals or particles.</summary>
+    internal bool DrawEffects = true;
     /// <summary>Bench probe: off, cameras draw no sky.</summary>
     internal bool DrawSkies = true;
     RlShader _flat;
@@ -260,7 +262,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _smallCount = 0;
         // The sky after the opaque world, behind it: only the pixels nothing covers are shaded.
         if (cam.Sky && DrawSkies && !cam.ClearDepthOnly && SkyBehind) DrawSky(cam, x, y, w, h, sh, fwd, right, up, true);
-        if (_effects.DrawShadows(world.Shadows, frustum, mask, pos)) _cullOff = false;
+        if (DrawEffects && _effects.DrawShadows(world.Shadows, frustum, mask, pos)) _cullOff = false;
         if (BatchStatic)
             for (int i = 0; i < _batches.Count; i++)
             {
@@ -279,7 +281,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Rlgl.EnableBackfaceCulling();
-        if (effects != null) _effects.Draw(effects, pos, right, up);
+        if (effects != null && DrawEffects) _effects.Draw(effects, pos, right, up);
         Raylib.EndMode3D();
         if (!full)
         {
