@@ -486,6 +486,19 @@ def crane_overwatch(i=5):
 
 # ---------------------------------------------------------------- forest camp
 
+def forest_edges(L, rng, trees=40, sight=False):
+    """Wooded hills round a forest map: grassy rises along the edges and a dense belt of pines inside them."""
+    cliffs(L, rng, h=(4, 10), depth=(9, 15), step=(12, 20), sink=0.35, material="grass", sight=sight)
+    hx, hz = L.terrain_half
+    bx, bz = hx - 4, hz - 4
+    belt = 26
+    for region in ((-bx, -bz, -bx + belt, bz), (bx - belt, -bz, bx, bz), (-bx + belt, -bz, bx - belt, -bz + belt), (-bx + belt, bz - belt, bx - belt, bz)):
+        if sight:
+            sight_trees(L, rng, trees // 4, region, "pine")
+        else:
+            pines(L, rng, trees // 4, region, keep=2.2)
+
+
 @level
 def logging_road(i=6):
     L = Level(i, "Logging Road", "forest", D(i))
@@ -517,6 +530,9 @@ def logging_road(i=6):
     fill_props(L, rng, 6, (-76, -76, 76, 76), lambda x, z, y, r: log_pile(L, x, z, y), half=(1.5, 3.0))
     pines(L, rng, 70, (-76, -76, 76, 76))
     rocks(L, rng, 10, (-76, -76, 76, 76))
+    rng = random.Random(207)
+    forest_edges(L, rng)
+    fill_props(L, rng, 3, (-76, -76, 76, 76), lambda x, z, y, r: log_pile(L, x, z, y), half=(1.5, 3.0))
     L.target = 6
     return L
 
@@ -552,6 +568,9 @@ def river_camp(i=7):
     fill_props(L, rng, 6, (-76, -76, 76, 76), lambda x, z, y, r: log_pile(L, x, z, y), half=(1.5, 3.0))
     pines(L, rng, 80, (-76, -76, 76, 76))
     rocks(L, rng, 12, (-76, -76, 76, 76))
+    rng = random.Random(208)
+    forest_edges(L, rng)
+    fill_props(L, rng, 3, (-76, -76, 76, 76), lambda x, z, y, r: L.tent(x, z, y), half=(2.0, 2.5))
     L.target = 7
     return L
 
@@ -592,6 +611,9 @@ def hunters_lodge(i=8):
     fill_props(L, rng, 6, (-76, -76, 76, 76), lambda x, z, y, r: log_pile(L, x, z, y), half=(1.5, 3.0))
     pines(L, rng, 80, (-76, -76, 76, 76))
     rocks(L, rng, 8, (-76, -76, 76, 76))
+    rng = random.Random(209)
+    forest_edges(L, rng)
+    fill_props(L, rng, 3, (-76, -76, 76, 76), lambda x, z, y, r: log_pile(L, x, z, y), half=(1.5, 3.0))
     L.target = 8
     return L
 
@@ -628,6 +650,8 @@ def ridge_line(i=9):
     rng = random.Random(110)
     sight_trees(L, rng, 90, (-110, -100, 110, 70), "pine")
     rocks(L, rng, 14, (-110, -100, 110, 70), big=1.5)
+    rng = random.Random(210)
+    forest_edges(L, rng, sight=True)
     L.sniper_bullets = 11
     L.target = 6
     return L
