@@ -67,6 +67,8 @@ public class TerroristAI : Component
     public const float RelocateRadius = 5f;
     public const float AimHeight = 0.5f;
     public const float ShotRange = 100f;
+    /// <summary>How far past the aim point a shot's ray looks: more than the player's body is thick.</summary>
+    const float AimReachMargin = 2f;
     // Built once: the killing blow and every hit set one of these, and frame code must not build strings.
     static readonly string[] HitTriggers = { "Hitted_1", "Hitted_2", "Hitted_3" };
 
@@ -367,7 +369,10 @@ public class TerroristAI : Component
         var direction = aim - from;
         float length = direction.Length();
         if (length < 1e-6f) return;
-        if (!Physics.Raycast(from, direction / length, out OnHit, ShotRange) || !OnHit.Collider.CompareTag("Player")) return;
+        // The aim point lies inside the player's body, so nothing past it can be the first thing the shot meets:
+        // the ray stops a little beyond it rather than at the full range (fewer soldiers behind the player posed).
+        float reach = MathF.Min(ShotRange, length + AimReachMargin);
+        if (!Physics.Raycast(from, direction / length, out OnHit, reach) || !OnHit.Collider.CompareTag("Player")) return;
 
         _fireRateCounter += Time.DeltaTime;
         if (_fireRateCounter < FireRate)
