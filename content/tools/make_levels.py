@@ -258,6 +258,11 @@ def well_square(i=1):
     rng = random.Random(102)
     desert_dressing(L, rng, (-68, -68, 68, 40), houses=7)
     palms(L, rng, 16, (-65, -65, 65, 65))
+    rng = random.Random(202)
+    cliffs(L, rng, h=(3, 7), depth=(8, 14), step=(12, 20), sink=0.35, material="sand")
+    fill_props(L, rng, 3, (-68, -68, 68, 40), lambda x, z, y, r: courtyard(L, x, z, y), half=(5.2, 4.2), keep=1.5, top=2.2)
+    if clear_of(L, Box(40, -40, 3, 3, 0, 0, 12, ""), 1.0):
+        water_tower(L, 40, -40)
     L.target = 4
     return L
 
@@ -295,6 +300,9 @@ def rooftop_watch(i=2):
     rng = random.Random(103)
     desert_dressing(L, rng, (-100, -100, 100, 50), houses=10, sight=True)
     sight_trees(L, rng, 18, (-90, -80, 90, 60), "palm")
+    rng = random.Random(203)
+    cliffs(L, rng, h=(4, 9), depth=(10, 16), step=(14, 22), sink=0.35, material="sand", sight=True)
+    fill_props(L, rng, 6, (-100, -100, 100, 50), lambda x, z, y, r: market_stall(L, x, z, y, r), half=(1.6, 1.2), keep=1.5, sight=True, top=2.4)
     L.sniper_bullets = 8
     L.target = 4
     return L
@@ -967,6 +975,12 @@ def supply_trail(i=14):
     rocks(L, rng, 30, (-80, -80, 80, 80), big=1.4)
     pines(L, rng, 20, (-80, 20, 80, 80))
     L.first_aid_on_the_way()
+    rng = random.Random(215)
+    cliffs(L, rng)
+    for x, z, yaw in ((-60, -40, 90), (60, -30, 270)):
+        if clear_of(L, Box(x, z, 4.5, 4.0, yaw, 0, 2.2, ""), 1.0):
+            dug_in_bunker(L, x, z, yaw)
+    fill_props(L, rng, 6, (-80, -80, 80, 60), lambda x, z, y, r: stone_wall(L, x, z, y, length=r.uniform(3, 6)), half=(3.0, 0.4), keep=2.0, top=1.2)
     L.target = 10
     return L
 
@@ -1062,6 +1076,11 @@ def bunker_line(i=16):
     fill_props(L, rng, 6, (-75, -75, 75, 60), lambda x, z, y, r: L.crates(x, z, y, n=2), half=(1.5, 0.8))
     rocks(L, rng, 30, (-80, -80, 80, 80), big=1.2)
     L.first_aid_on_the_way()
+    rng = random.Random(217)
+    cliffs(L, rng)
+    buttress(L, rng, -56, -36, -41, 1, n=3, h=(2.5, 4.5))
+    pines(L, rng, 10, (-84, -84, -50, 84))
+    pines(L, rng, 10, (50, -84, 84, 84))
     L.target = 11
     return L
 
@@ -1116,6 +1135,9 @@ def fuel_depot(i=17):
     fill_props(L, rng, 12, (-80, -54, 80, 80), lambda x, z, y, r: lamp(L, x, z), half=(0.2, 0.2), keep=1.5)
     fill_props(L, rng, 8, (-80, -54, 80, 80), lambda x, z, y, r: pallet_stack(L, x, z, y), half=(0.8, 0.8), keep=1.5)
     L.first_aid_on_the_way()
+    rng = random.Random(218)
+    moored_boats(L, rng, -60, n=5)
+    quay_cranes(L, rng, -60, (-56, 44))
     L.target = 12
     return L
 
@@ -1183,6 +1205,10 @@ def compound_raid(i=18):
     fill_props(L, rng, 4, (-80, -80, 80, 80), lambda x, z, y, r: cart(L, x, z, y), half=(0.8, 1.3))
     palms(L, rng, 16, (-80, -80, 80, 80))
     L.first_aid_on_the_way()
+    rng = random.Random(219)
+    cliffs(L, rng, h=(3, 7), depth=(8, 14), step=(12, 20), sink=0.35, material="sand")
+    if clear_of(L, Box(-60, 60, 3, 3, 0, 0, 12, ""), 1.0):
+        water_tower(L, -60, 60)
     L.target = 13
     return L
 
