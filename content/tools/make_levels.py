@@ -683,7 +683,7 @@ def car(L, x, z, yaw, material="metal"):
 SIGNS = ("container_red", "container_blue", "container_green", "canvas")
 
 
-def city_fronts(L, rng, min_h=6.0, share=0.8):
+def city_fronts(L, rng, min_h=6.0, share=0.8, sight=False):
     """Street faces for the city's blocks: on the door side of each tall building a shop awning and sign over the
     ground floor and a balcony or two on every storey above. All of it hangs overhead on the wall."""
     for p in list(L.geometry):
@@ -727,6 +727,9 @@ def city_fronts(L, rng, min_h=6.0, share=0.8):
             b = Box(px, pz, size[0] / 2, size[2] / 2, face_yaw, py, py + size[1], "")
             return any(min(o.y1, b.y1) - max(o.y0, b.y0) > 0.05 and o.overlaps(b) for o in L.obstacles)
         if any(hits(px, py, pz, size) for px, py, pz, size, _, _ in parts):
+            continue
+        if sight and any(blocks_sight(L, Box(px, pz, size[0] / 2 + 0.3, size[2] / 2 + 0.3, face_yaw, py, py + size[1], ""), py + size[1])
+                         for px, py, pz, size, _, _ in parts):
             continue
         for px, py, pz, size, material, name in parts:
             L.block("box", px, py, pz, size, material, face_yaw, overhead=True, name=name)
@@ -868,6 +871,7 @@ def tower_sights(i=12):
     fill_buildings(L, rng, 22, (-110, -110, 110, 70), w=(12, 18), d=(10, 16), h=(5, 24), materials=mats, sight=True, keep=5.0)
     fill_props(L, rng, 12, (-110, -110, 110, 80), lambda x, z, y, r: car(L, x, z, y, material=r.choice(("metal", "rust"))), half=(1.0, 2.2), sight=True)
     fill_props(L, rng, 16, (-110, -110, 110, 80), lambda x, z, y, r: lamp(L, x, z), half=(0.2, 0.2), keep=1.5, sight=True, top=5)
+    city_fronts(L, random.Random(213), sight=True)
     L.sniper_bullets = 12
     L.target = 7
     return L
