@@ -111,6 +111,7 @@ static class RendererBench
             ("no sky", () => host.Renderer.DrawSkies = false, () => host.Renderer.DrawSkies = true, 100),
             ("sky painted first", () => host.Renderer.SkyBehind = false, () => host.Renderer.SkyBehind = true, 100),
             ("full shading for small objects", () => host.Renderer.SimpleShadingEnabled = false, () => host.Renderer.SimpleShadingEnabled = true, 100),
+            ("all three pattern axes read everywhere", () => host.Renderer.AllAxes = true, () => host.Renderer.AllAxes = false, 100),
             ("no engine tick", () => host.TickEnabled = false, () => host.TickEnabled = true, 100),
             ("scene at 50 %", null, null, 50),
             ("scene at 70 %", null, null, 70),

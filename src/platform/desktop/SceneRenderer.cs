@@ -51,7 +51,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    SurfaceProgram _full, _simple;
+    SurfaceProgram _full, _simple, _allAxes;
+    /// <summary>Bench probe: the full path reads all three pattern axes everywhere (as before).</summary>
+    internal bool AllAxes;
     /// <summary>Objects whose bounding sphere is smaller than this on screen (radius, pixels) take the cheaper shading path.</summary>
     public const float SimpleShadingPixels = 40f;
     /// <summary>Bench probe: off, every object takes the full shading path.</summary>
@@ -98,6 +100,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Load()
     {
         _full = new SurfaceProgram(Shaders.SurfaceFragment);
+        _allAxes = new SurfaceProgram(Shaders.SurfaceFragmentAllAxes);
         _simple = new SurfaceProgram(Shaders.SurfaceFragmentSimple);
 
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -348,7 +351,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var parts = _meshes.Get(mesh);
         if (parts.Length == 0) return;
-        var program = small ? _simple : _full;
+        var program = small ? _simple : AllAxes ? _allAxes : _full;
         if (small) SimpleDraws += parts.Length;
         ApplyMaterial(program, m, tint, scale);
         // Mirrored transforms turn faces inside out: draw both sides rather than lose them.
@@ -395,6 +398,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         SetFrameUniforms(_full, eye);
         SetFrameUniforms(_simple, eye);
+        if (AllAxes) SetFrameUniforms(_allAxes, eye);
         _mapsMaterial = null;
     }
 
@@ -483,6 +487,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var t in _patterns) if (t.Id != 0) Raylib.UnloadTexture(t);
         if (_full != null) Raylib.UnloadShader(_full.Shader);
         if (_simple != null) Raylib.UnloadShader(_simple.Shader);
+        if (_allAxes != null) Raylib.UnloadShader(_allAxes.Shader);
         if (_sky.Id != 0) Raylib.UnloadShader(_sky);
         if (_flat.Id != 0) Raylib.UnloadShader(_flat);
     }

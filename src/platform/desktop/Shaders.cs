@@ -98,7 +98,24 @@ static class Shaders
             vec4 tex = texture(texture0, uv);
         """;
 
-    public static readonly string SurfaceFragment = SurfaceFragmentTemplate.Replace("PATTERN", TriPlanar);
+    // The same blend, reading an axis only where its weight counts: flat faces (most of a level) take one read.
+    // The weight is constant over a flat triangle, so the reads that happen keep their screen derivatives.
+    const string TriPlanarSkipping = """
+        vec3 w = abs(normalize(fragPatternNormal));
+            w = pow(w, vec3(4.0));
+            w /= (w.x + w.y + w.z + 1e-5);
+            vec3 p = fragPatternPos * tiling;
+            vec4 tex = vec4(0.0);
+            float used = 0.0;
+            if (w.x > 0.01) { tex += texture(texture0, p.zy) * w.x; used += w.x; }
+            if (w.y > 0.01) { tex += texture(texture0, p.xz) * w.y; used += w.y; }
+            if (w.z > 0.01) { tex += texture(texture0, p.xy) * w.z; used += w.z; }
+            tex /= max(used, 1e-5);
+        """;
+
+    public static readonly string SurfaceFragment = SurfaceFragmentTemplate.Replace("PATTERN", TriPlanarSkipping);
+    /// <summary>Bench comparison: the blend reading all three axes everywhere.</summary>
+    public static readonly string SurfaceFragmentAllAxes = SurfaceFragmentTemplate.Replace("PATTERN", TriPlanar);
     /// <summary>The cheaper path for objects small on screen.</summary>
     public static readonly string SurfaceFragmentSimple = SurfaceFragmentTemplate.Replace("PATTERN", MainAxis);
 
