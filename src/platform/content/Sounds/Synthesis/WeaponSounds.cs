@@ -3,7 +3,7 @@ namespace Zolta.Content;
 /// <summary>Gunshots, the knife swing, reloading and the dry click of an empty gun.</summary>
 internal static class WeaponSounds
 {
-    /// <summary>What makes one gun sound like itself.</summary>
+    /// <summary>What makes one gun sound like itself (each gun's figures are in content/sounds.json).</summary>
     internal readonly record struct Gun(
         float Length, float Crack, float CrackTau,
         float BodyFrom, float BodyTo, float BodyTau, float BodyLevel,
@@ -11,13 +11,6 @@ internal static class WeaponSounds
         float TailCutoff, float TailTau, float TailLevel,
         float Mechanism, float Drive, float EchoDelay, float EchoLevel, uint Seed);
 
-    internal static readonly Gun Pistol = new(0.45f, 0.8f, 0.004f, 6000, 700, 0.025f, 0.9f, 230, 75, 0.012f, 0.07f, 0.8f, 1300, 0.16f, 0.25f, 0.35f, 2.2f, 0, 0, 11);
-    internal static readonly Gun Uzi = new(0.24f, 0.7f, 0.003f, 7500, 1300, 0.02f, 0.8f, 270, 95, 0.01f, 0.04f, 0.55f, 1600, 0.08f, 0.2f, 0.2f, 2.0f, 0, 0, 12);
-    internal static readonly Gun Mp5 = new(0.28f, 0.5f, 0.003f, 5200, 900, 0.022f, 0.85f, 210, 80, 0.011f, 0.05f, 0.65f, 1100, 0.1f, 0.2f, 0.25f, 2.0f, 0, 0, 13);
-    internal static readonly Gun Ak47 = new(0.6f, 1.0f, 0.005f, 8000, 600, 0.035f, 1.0f, 165, 50, 0.015f, 0.11f, 0.95f, 900, 0.26f, 0.35f, 0.3f, 3.0f, 0, 0, 14);
-    internal static readonly Gun M4 = new(0.5f, 1.0f, 0.004f, 9000, 800, 0.03f, 0.95f, 185, 60, 0.013f, 0.09f, 0.8f, 1100, 0.2f, 0.3f, 0.3f, 2.6f, 0, 0, 15);
-    internal static readonly Gun Shotgun = new(0.9f, 0.8f, 0.006f, 5000, 380, 0.05f, 1.0f, 120, 40, 0.02f, 0.17f, 1.0f, 700, 0.36f, 0.45f, 0.2f, 3.2f, 0, 0, 16);
-    internal static readonly Gun Sniper = new(1.0f, 1.0f, 0.006f, 9500, 500, 0.045f, 1.0f, 140, 38, 0.02f, 0.18f, 1.0f, 800, 0.3f, 0.4f, 0.15f, 3.0f, 0.24f, 0.3f, 17);
 
     public static float[] Shot(in Gun g, int rate)
     {
