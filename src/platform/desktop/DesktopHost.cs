@@ -185,7 +185,7 @@ public sealed class DesktopHost : IDisposable
         // End-of-frame work runs before the frame is shown, so captures read what was just drawn.
         Runtime.EndFrame();
         Raylib.EndDrawing();
-        if (FramesDrawn == _compactAfterFrame) CompactMemory();
+        if (FramesDrawn == _compactAfterFrame || Interlocked.Exchange(ref _compactRequested, 0) == 1) CompactMemory();
         if (FramesDrawn == 1)
         {
             StartupClock.FirstFrameShown();
@@ -201,6 +201,10 @@ public sealed class DesktopHost : IDisposable
     internal bool DrawSceneEnabled = true;
 
     long _compactAfterFrame = -1;
+    int _compactRequested;
+
+    /// <summary>Asks for the heaps to be compacted at the end of the next frame (any thread: background loading that left garbage).</summary>
+    public void RequestCompaction() => Interlocked.Exchange(ref _compactRequested, 1);
 
     // Building a level leaves tens of megabytes of garbage behind; a scene's second frame is still part of its
     // loading, so the heaps are compacted and handed back to the system there rather than kept as headroom.

@@ -68,7 +68,13 @@ public static class Program
         if (!host.Open()) return 3;
         // Every sound is synthesised off the main thread once the first screen shows, so the first shot of a
         // level does not stall a frame; a sound asked for sooner is made on the spot.
-        host.FirstFrameShown += () => Task.Run(() => { try { SoundBank.Preload(); } catch (Exception e) { Log.Warning($"Sound preload failed: {e.Message}"); } });
+        host.FirstFrameShown += () => Task.Run(() =>
+        {
+            try { SoundBank.Preload(); }
+            catch (Exception e) { Log.Warning($"Sound preload failed: {e.Message}"); }
+            // Synthesis leaves its working buffers behind.
+            host.RequestCompaction();
+        });
         host.StartRuntime();
         HostIo.Install(host);
         // The saved options, unless the command line chose otherwise.
