@@ -13,7 +13,7 @@ public static class SoldierUniforms
         "woodland" => (new Color(0.66f, 0.58f, 0.4f), new Color(0.62f, 0.55f, 0.42f), new Color(0.62f, 0.6f, 0.5f)),
         "urban" => (new Color(0.78f, 0.8f, 0.86f), new Color(0.5f, 0.5f, 0.56f), new Color(0.55f, 0.55f, 0.6f)),
         "navy" => (new Color(0.4f, 0.5f, 0.76f), new Color(0.45f, 0.48f, 0.7f), new Color(0.45f, 0.48f, 0.66f)),
-        "mountain" => (new Color(0.6f, 0.56f, 0.4f), new Color(0.6f, 0.55f, 0.45f), new Color(0.62f, 0.6f, 0.52f)),
+        "mountain" => (new Color(0.5f, 0.56f, 0.36f), new Color(0.6f, 0.55f, 0.45f), new Color(0.62f, 0.6f, 0.52f)),
         "black" => (new Color(0.3f, 0.3f, 0.32f), new Color(0.3f, 0.3f, 0.32f), new Color(0.3f, 0.3f, 0.32f)),
         _ => (Models.DefaultUniform, Models.DefaultVest, Models.DefaultHelmet),
     };
