@@ -100,7 +100,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Load()
     {
         _full = new SurfaceProgram(Shaders.SurfaceFragment);
-        _allAxes = new SurfaceProgram(Shaders.SurfaceFragmentAllAxes);
         _simple = new SurfaceProgram(Shaders.SurfaceFragmentSimple);
 
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -398,7 +397,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         SetFrameUniforms(_full, eye);
         SetFrameUniforms(_simple, eye);
-        if (AllAxes) SetFrameUniforms(_allAxes, eye);
+        // Compiled only when the bench asks for it.
+        if (AllAxes && _allAxes == null) _allAxes = new SurfaceProgram(Shaders.SurfaceFragmentAllAxes);
+        if (_allAxes != null) SetFrameUniforms(_allAxes, eye);
         _mapsMaterial = null;
     }
 
