@@ -52,11 +52,25 @@ public class RenderQualityTests : IDisposable
     public void The_automatic_scale_climbs_back_to_full_when_frames_get_cheap_and_never_leaves_its_range()
     {
         var c = new RenderScaleController();
-        Assert.Equal(RenderScaleController.MinScale, Run(c, _ => 0.2, 10), 3);
+        // Pixel-bound and too slow even at the bottom of the range.
+        Assert.Equal(RenderScaleController.MinScale, Run(c, s => 0.2 * s * s, 10), 3);
         Assert.Equal(1f, Run(c, _ => 0.004, 30), 3);
         // Under a lower ceiling, and with unsampled frames in between, it keeps within it.
         for (int i = 0; i < 600; i++) c.Update(i % 4 == 0 ? 0.004 : null, Target, 0.8f, 1.0 / 60);
         Assert.Equal(0.8f, c.Scale, 3);
+    }
+
+    [Fact]
+    public void A_fall_that_makes_frames_no_cheaper_is_undone_and_the_scene_stays_sharp()
+    {
+        var c = new RenderScaleController();
+        // 25 ms whatever the scale: the frame is not bound by its pixels.
+        var seen = new List<float>();
+        for (int i = 0; i < 60 * 30; i++) { c.Update(0.025, Target, 1f, 1.0 / 60); seen.Add(c.Scale); }
+        Assert.Equal(1f, c.Scale, 3);
+        // Between tries it is back at full scale most of the time, not parked at the bottom.
+        Assert.True(seen.Count(s => s > 0.99f) > seen.Count * 0.8, $"full scale only {seen.Count(s => s > 0.99f)} of {seen.Count} frames");
+        Assert.True(seen.Min() >= RenderScaleController.MinScale);
     }
 
     [Theory]
