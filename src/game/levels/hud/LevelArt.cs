@@ -2,18 +2,21 @@ using Zolta.Engine;
 
 namespace Zolta.Game;
 
-/// <summary>The level HUD's pictures, painted once in code (white shapes, tinted by the images that show them).</summary>
+/// <summary>
+/// The level HUD's pictures, painted once in code (white shapes, tinted by the images that show them; names and
+/// sizes in content/sprites.json).
+/// </summary>
 internal static class LevelArt
 {
     static Sprite _heart, _target, _coin, _arrow;
     static Sprite[] _guns;
 
     /// <summary>A medic cross.</summary>
-    public static Sprite Health => _heart ??= SpritePainter.PaintMask("level.health", 64, 64, (x, y) =>
+    public static Sprite Health => _heart ??= SpritePainter.PaintMask(SpriteTable.Get("level.health"), (x, y) =>
         (MathF.Abs(x) < 0.28f && MathF.Abs(y) < 0.78f) || (MathF.Abs(y) < 0.28f && MathF.Abs(x) < 0.78f) ? 1f : 0f);
 
     /// <summary>A scope reticle: ring, four ticks, a dot.</summary>
-    public static Sprite Target => _target ??= SpritePainter.PaintMask("level.target", 64, 64, (x, y) =>
+    public static Sprite Target => _target ??= SpritePainter.PaintMask(SpriteTable.Get("level.target"), (x, y) =>
     {
         float d = MathF.Sqrt(x * x + y * y);
         float ring = Smooth(0.09f - MathF.Abs(d - 0.68f));
@@ -22,7 +25,7 @@ internal static class LevelArt
         return MathF.Max(ring, MathF.Max(ticks, dot));
     });
 
-    public static Sprite Coin => _coin ??= SpritePainter.PaintMask("level.coin", 64, 64, (x, y) =>
+    public static Sprite Coin => _coin ??= SpritePainter.PaintMask(SpriteTable.Get("level.coin"), (x, y) =>
     {
         float d = MathF.Sqrt(x * x + y * y);
         float disc = Smooth(0.95f - d);
@@ -31,7 +34,7 @@ internal static class LevelArt
     });
 
     /// <summary>An arrow pointing right.</summary>
-    public static Sprite Arrow => _arrow ??= SpritePainter.PaintMask("level.arrow", 96, 64, (x, y) =>
+    public static Sprite Arrow => _arrow ??= SpritePainter.PaintMask(SpriteTable.Get("level.arrow"), (x, y) =>
     {
         bool shaft = x < 0.2f && x > -0.95f && MathF.Abs(y) < 0.28f;
         bool head = x >= 0.1f && MathF.Abs(y) < (0.95f - x) * 1.05f;
@@ -41,7 +44,8 @@ internal static class LevelArt
     /// <summary>Side views of the guns in weapon-number order, from each weapon's icon rectangles.</summary>
     public static Sprite[] Guns => _guns ??= WeaponTable.All.Select(GunIcon).ToArray();
 
-    static Sprite GunIcon(WeaponDef weapon) => SpritePainter.PaintMask("level.gun" + weapon.Number, 192, 80, (x, y) =>
+    // One table entry sizes every gun's picture; each is named after its weapon number.
+    static Sprite GunIcon(WeaponDef weapon) => SpritePainter.PaintMask(SpriteTable.Get("level.gun"), "level.gun" + weapon.Number, (x, y) =>
     {
         float u = (x + 1f) * 0.5f, v = (y + 1f) * 0.5f;
         foreach (var r in weapon.Icon)

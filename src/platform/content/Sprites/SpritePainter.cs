@@ -34,6 +34,14 @@ public static class SpritePainter
         return Finish(tex, name);
     }
 
+    /// <summary>A picture of the sprite table, at its size and under its name.</summary>
+    public static Sprite Paint(SpriteDef def, Func<float, float, Color> colour) => Paint(def.Name, def.Width, def.Height, colour);
+
+    public static Sprite PaintMask(SpriteDef def, Func<float, float, float> coverage) => PaintMask(def.Name, def.Width, def.Height, coverage);
+
+    /// <summary>One of several pictures sized by one table entry, under its own name.</summary>
+    public static Sprite PaintMask(SpriteDef def, string name, Func<float, float, float> coverage) => PaintMask(name, def.Width, def.Height, coverage);
+
     static Sprite Finish(Texture2D tex, string name)
     {
         tex.Apply();

@@ -5,70 +5,70 @@ using static Zolta.Content.UiShapes;
 namespace Zolta.Content;
 
 /// <summary>
-/// The procedural sprites the UI draws by name: panels (drawn as nine slices so corners keep their size),
-/// round buttons, the joystick, indicator arrows and white icons with a soft dark edge (tinted by the
-/// image colour). Rasterised on the CPU once per name; unknown names draw as a plain rectangle.
+/// The procedural sprites the UI draws by name (named, sized and chosen in content/sprites.json): panels (drawn
+/// as nine slices so corners keep their size), round buttons, the joystick, indicator arrows and white icons with
+/// a soft dark edge (tinted by the image colour). Rasterised on the CPU once per name; unknown names draw as a
+/// plain rectangle.
 /// </summary>
 internal static class UiSprites
 {
-    public const int IconSize = 128;
-    public const int SliceSize = 64;
     /// <summary>Corner radius of nine-slice textures in texture pixels.</summary>
     public const int SliceCorner = 24;
 
-    public static readonly string[] Names =
-    {
-        "rounded", "panel", "button", "rounded_outline", "pill",
-        "circle", "ring", "button_round", "joystick_base", "joystick_knob", "indicator_arrow", "indicator_marker",
-        "indicator_pickup", "indicator_pickup_arrow", "gradient", "vignette",
-        "icon_fire", "icon_reload", "icon_jump", "icon_crouch", "icon_zoom", "icon_grenade", "icon_switch", "icon_pause",
-        "icon_pickup", "icon_home", "icon_replay", "icon_next", "icon_play", "icon_settings", "icon_sound", "icon_sound_off",
-        "icon_music", "icon_music_off", "icon_lock", "icon_unlock", "icon_cash", "icon_close", "icon_back", "icon_check",
-        "icon_star", "icon_share", "icon_gun", "icon_cart", "icon_heart", "icon_info",
-    };
+    /// <summary>The UI's sprites in the table's order (the pictures screens paint themselves left out).</summary>
+    public static IReadOnlyList<string> Names => _names ??= SpriteTable.All.Where(s => s.Kind != SpriteDef.Picture).Select(s => s.Name).ToArray();
+    static string[] _names;
 
     /// <summary>Nine-slice sprites and their corner radius in reference pixels (pill: half the height).</summary>
     public static bool IsNineSlice(string name, out float cornerReference)
     {
-        switch (name)
-        {
-            case "rounded" or "rounded_outline": cornerReference = 12f; return true;
-            case "panel": cornerReference = 18f; return true;
-            case "button": cornerReference = 14f; return true;
-            case "pill": cornerReference = float.PositiveInfinity; return true;
-            default: cornerReference = 0f; return false;
-        }
+        var def = SpriteTable.ByName(name);
+        cornerReference = def?.Kind == SpriteDef.Slice ? def.Corner : 0f;
+        return def?.Kind == SpriteDef.Slice;
     }
 
-    public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
+    public static bool IsKnown(string name) => SpriteTable.ByName(name) is { Kind: not SpriteDef.Picture };
 
     /// <summary>Pixels of a named sprite (row 0 at the top) and its size; null for unknown names.</summary>
     public static Color32[] Rasterize(string name, out int size)
     {
-        if (IsNineSlice(name, out _))
+        var def = SpriteTable.ByName(name);
+        size = def?.Width ?? 0;
+        return def?.Kind switch
         {
-            size = SliceSize;
-            return Slice(name);
-        }
-        size = IconSize;
-        return name switch
-        {
-            "circle" => Shape(p => Circle(p, Vector2.Zero, 0.97f), shadow: false),
-            "ring" => Shape(p => Ring(p, Vector2.Zero, 0.85f, 0.1f), shadow: false),
-            "button_round" => RoundButton(),
-            "joystick_base" => JoystickBase(),
-            "joystick_knob" => Knob(),
-            "indicator_arrow" => Shape(p => Triangle(p, new(0.9f, 0f), new(-0.6f, 0.75f), new(-0.6f, -0.75f)) + 0.04f, shadowWidth: 0.12f, shadowAlpha: 0.8f),
-            "indicator_marker" => Shape(p => Triangle(p, new(0f, 0.8f), new(-0.75f, -0.5f), new(0.75f, -0.5f)) + 0.04f, shadowWidth: 0.14f, shadowAlpha: 0.8f),
-            // Pickups are round, so they differ from the pointed enemy marks by shape as well as colour.
-            "indicator_pickup" => Shape(p => Circle(p, Vector2.Zero, 0.62f), shadowWidth: 0.14f, shadowAlpha: 0.8f),
-            "indicator_pickup_arrow" => Shape(p => Union(Circle(p, new(-0.25f, 0f), 0.55f), Triangle(p, new(0.92f, 0f), new(0.05f, 0.42f), new(0.05f, -0.42f))),
-                shadowWidth: 0.12f, shadowAlpha: 0.8f),
-            "gradient" => Gradient(),
-            "vignette" => Vignette(),
-            _ => Icon(name) is { } f ? Shape(f) : null,
+            SpriteDef.Slice => Slice(def.Look, def.Width),
+            SpriteDef.Shape => Shape(ShapeOf(def.Look), def.Width, def.Rim, def.RimWidth, def.RimAlpha),
+            SpriteDef.Painted => Painters[def.Look](def.Width),
+            _ => null,
         };
     }
+
+    /// <summary>A shape the table may name.</summary>
+    public static bool IsShape(string shape) => shape != null && ShapeOf(shape) != null;
+
+    /// <summary>A UI painter the table may name.</summary>
+    public static bool IsPainter(string painter) => painter != null && Painters.ContainsKey(painter);
+
+    static readonly Dictionary<string, Func<int, Color32[]>> Painters = new(StringComparer.Ordinal)
+    {
+        ["round_button"] = RoundButton,
+        ["joystick_base"] = JoystickBase,
+        ["knob"] = Knob,
+        ["gradient"] = Gradient,
+        ["vignette"] = Vignette,
+    };
+
+    static Func<Vector2, float> ShapeOf(string shape) => shape switch
+    {
+        "circle" => p => Circle(p, Vector2.Zero, 0.97f),
+        "ring" => p => Ring(p, Vector2.Zero, 0.85f, 0.1f),
+        "indicator_arrow" => p => Triangle(p, new(0.9f, 0f), new(-0.6f, 0.75f), new(-0.6f, -0.75f)) + 0.04f,
+        "indicator_marker" => p => Triangle(p, new(0f, 0.8f), new(-0.75f, -0.5f), new(0.75f, -0.5f)) + 0.04f,
+        // Pickups are round, so they differ from the pointed enemy marks by shape as well as colour.
+        "indicator_pickup" => p => Circle(p, Vector2.Zero, 0.62f),
+        "indicator_pickup_arrow" => p => Union(Circle(p, new(-0.25f, 0f), 0.55f), Triangle(p, new(0.92f, 0f), new(0.05f, 0.42f), new(0.05f, -0.42f))),
+        _ => Icon(shape),
+    };
 
     static Func<Vector2, float> Icon(string name) => name switch
     {
@@ -141,9 +141,8 @@ internal static class UiSprites
             Segment(p, new(-0.27f, -0.55f), new(0.63f, -0.67f), 0.12f)));
 
     /// <summary>White shape with an anti-aliased edge and (optionally) a soft dark rim so it reads on any background.</summary>
-    static Color32[] Shape(Func<Vector2, float> d, bool shadow = true, float shadowWidth = 0.09f, float shadowAlpha = 0.45f)
+    static Color32[] Shape(Func<Vector2, float> d, int n, bool shadow, float shadowWidth, float shadowAlpha)
     {
-        int n = IconSize;
         var px = new Color32[n * n];
         float pixel = 2f / n;
         for (int y = 0; y < n; y++)
@@ -168,9 +167,8 @@ internal static class UiSprites
         return new Color32(g, g, g, (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255));
     }
 
-    static Color32[] Paint(Func<Vector2, float, (float grey, float alpha)> f)
+    static Color32[] Paint(int n, Func<Vector2, float, (float grey, float alpha)> f)
     {
-        int n = IconSize;
         var px = new Color32[n * n];
         float pixel = 2f / n;
         for (int y = 0; y < n; y++)
@@ -184,7 +182,7 @@ internal static class UiSprites
     }
 
     // Light top, darker bottom, a bright rim: reads as a raised glassy button once tinted.
-    static Color32[] RoundButton() => Paint((p, pixel) =>
+    static Color32[] RoundButton(int n) => Paint(n, (p, pixel) =>
     {
         float d = Circle(p, Vector2.Zero, 0.96f);
         float fill = Coverage(d, pixel);
@@ -194,7 +192,7 @@ internal static class UiSprites
         return (grey, fill * (0.85f + 0.15f * rim));
     });
 
-    static Color32[] JoystickBase() => Paint((p, pixel) =>
+    static Color32[] JoystickBase(int n) => Paint(n, (p, pixel) =>
     {
         float body = Coverage(Circle(p, Vector2.Zero, 0.97f), pixel);
         float rim = Coverage(Ring(p, Vector2.Zero, 0.9f, 0.05f), pixel);
@@ -209,7 +207,7 @@ internal static class UiSprites
         return (1f, a);
     });
 
-    static Color32[] Knob() => Paint((p, pixel) =>
+    static Color32[] Knob(int n) => Paint(n, (p, pixel) =>
     {
         float d = Circle(p, Vector2.Zero, 0.95f);
         float fill = Coverage(d, pixel);
@@ -218,18 +216,17 @@ internal static class UiSprites
         return (grey * (1f - 0.25f * edge), fill);
     });
 
-    static Color32[] Gradient() => Paint((p, _) => (1f, Math.Clamp((p.Y + 1f) * 0.5f, 0f, 1f)));
+    static Color32[] Gradient(int n) => Paint(n, (p, _) => (1f, Math.Clamp((p.Y + 1f) * 0.5f, 0f, 1f)));
 
     // Clear centre, opaque edges: the red flash when the player is hit.
-    static Color32[] Vignette() => Paint((p, _) =>
+    static Color32[] Vignette(int n) => Paint(n, (p, _) =>
     {
         float r = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) * 0.6f + p.Length() * 0.4f;
         return (1f, Math.Clamp((r - 0.55f) / 0.45f, 0f, 1f));
     });
 
-    static Color32[] Slice(string name)
+    static Color32[] Slice(string look, int n)
     {
-        int n = SliceSize;
         float r = SliceCorner;
         var px = new Color32[n * n];
         float half = n * 0.5f;
@@ -240,9 +237,9 @@ internal static class UiSprites
             float d = Box(p, Vector2.Zero, new Vector2(half - 1f, half - 1f), r);
             float fill = Math.Clamp(0.5f - d, 0f, 1f);
             float grey = 1f, a = fill;
-            switch (name)
+            switch (look)
             {
-                case "rounded_outline":
+                case "outline":
                     a = Math.Clamp(0.5f - (MathF.Abs(d + 2f) - 1.5f), 0f, 1f);
                     break;
                 case "panel":
