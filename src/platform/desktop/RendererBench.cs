@@ -109,7 +109,7 @@ static class RendererBench
             ("no 3D scene", () => host.DrawSceneEnabled = false, () => host.DrawSceneEnabled = true, 100),
             ("flat shading", () => host.Renderer.FlatShading = true, () => host.Renderer.FlatShading = false, 100),
             ("no sky", () => host.Renderer.DrawSkies = false, () => host.Renderer.DrawSkies = true, 100),
-            ("sky painted first", () => host.Renderer.SkyBehind = false, () => host.Renderer.SkyBehind = true, 100),
+            ("sky drawn behind the world", () => host.Renderer.SkyBehind = true, () => host.Renderer.SkyBehind = false, 100),
             ("full shading for small objects", () => host.Renderer.SimpleShadingEnabled = false, () => host.Renderer.SimpleShadingEnabled = true, 100),
             ("all three pattern axes read everywhere", () => host.Renderer.AllAxes = true, () => host.Renderer.AllAxes = false, 100),
             ("no engine tick", () => host.TickEnabled = false, () => host.TickEnabled = true, 100),

@@ -89,8 +89,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool BatchStatic = true;
     /// <summary>Bench probe: every surface in its plain colour, no lighting, patterns or fog (what the shading costs).</summary>
     internal bool FlatShading;
-    /// <summary>Off: the sky is painted first under everything, as before (bench comparison).</summary>
-    internal bool SkyBehind = true;
+    /// <summary>
+    /// On: the sky is drawn after the opaque world, behind it (cheaper, only uncovered pixels are shaded). Off by
+    /// default: drawn that way it left screen areas in the clear colour and hid transparent water, so the sky is
+    /// painted first under everything. Kept for the bench's comparison.
+    /// </summary>
+    internal bool SkyBehind;
     /// <summary>Bench probe: off, no blob shadows, decals or particles.</summary>
     internal bool DrawEffects = true;
     /// <summary>Bench probe: off, cameras draw no sky.</summary>
