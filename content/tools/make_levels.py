@@ -212,8 +212,10 @@ def dust_road(i=0):
             market_stall(L, x, z, yaw, rng)
     fill_props(L, rng, 4, (-62, -62, 62, 12), lambda x, z, y, r: courtyard(L, x, z, y), half=(5.2, 4.2), keep=1.5, top=2.2)
     fill_props(L, rng, 3, (-62, -62, 62, 12), lambda x, z, y, r: market_stall(L, x, z, y, r), half=(1.6, 1.2), keep=1.5, top=2.4)
-    scatter(L, rng, 12, (-64, -64, 64, 64), lambda x, z, r: L.tree(x, z, r.uniform(6, 9), "palm"),
-            extra_keep=[(c.cx, c.cz, 4.0) for c in L.climbs])
+    # Few and away from the start: a palm filling the first view costs more frame than it adds.
+    sx, _, sz = L.start["position"]
+    scatter(L, rng, 6, (-64, -64, 64, 64), lambda x, z, r: L.tree(x, z, r.uniform(6, 9), "palm"),
+            extra_keep=[(c.cx, c.cz, 4.0) for c in L.climbs] + [(sx, sz, 24.0)])
     L.target = 3
     return L
 
@@ -1281,9 +1283,9 @@ def stronghold(i=19):
     # rock shelves on the flanks, stone walls and mountain pines.
     rng = random.Random(220)
     cliffs(L, rng)
-    buttress(L, rng, -35, 35, -1, 1, n=8)
-    buttress(L, rng, -51, -1, -35, -1, axis="x", n=5)
-    buttress(L, rng, -51, -1, 35, 1, axis="x", n=5)
+    buttress(L, rng, -35, 35, -1, 1, n=6)
+    buttress(L, rng, -51, -1, -35, -1, axis="x", n=4)
+    buttress(L, rng, -51, -1, 35, 1, axis="x", n=4)
     for x, z, yaw in ((-62, 36, 20), (62, 40, -20), (-60, -10, 90), (62, -16, 270)):
         if clear_of(L, Box(x, z, 4.5, 4.0, yaw, 0, 2.2, ""), 1.0):
             dug_in_bunker(L, x, z, yaw)
@@ -1293,8 +1295,8 @@ def stronghold(i=19):
             L.ramp_to(x, z + 4, 2.8, 0, width=3, material="rock")
     fill_props(L, rng, 8, (-80, -70, 80, 56), lambda x, z, y, r: stone_wall(L, x, z, y, length=r.uniform(3, 6)), half=(3.0, 0.4), keep=2.0, top=1.2)
     # On the flanks: the approach and the fortress stay in view of each other.
-    pines(L, rng, 14, (-84, -84, -30, 84))
-    pines(L, rng, 14, (30, -84, 84, 84))
+    pines(L, rng, 8, (-84, -84, -30, 84))
+    pines(L, rng, 8, (30, -84, 84, 84))
     L.target = 15
     return L
 
