@@ -19,6 +19,7 @@ CLIMB_W = 4.0       # a climbable wall's approach: width along the wall, and how
 CLIMB_OUT = 4.2
 
 UNIFORM = {"desert": "desert", "harbour": "navy", "forest": "woodland", "city": "urban", "mountain": "mountain"}
+RUIN_MATERIAL = {"desert": "plaster", "harbour": "concrete", "forest": "wood", "city": "brick", "mountain": "rock"}
 
 
 def rnd(v):
@@ -300,9 +301,13 @@ class Level:
         if shelter is None:
             shelter = y == 0.0
         if shelter:
-            for lx, lz, size in ((0, -2.2, (5.0, 1.3, 0.5)), (-2.5, -0.8, (0.5, 1.3, 2.3)), (2.5, -0.8, (0.5, 1.3, 2.3))):
+            # A broken wall of the setting's own stuff, its front in three courses of uneven height, so the
+            # first view reads as a ruin rather than one flat slab; every course stays above a soldier's aim.
+            material = RUIN_MATERIAL.get(self.setting, "rock")
+            for lx, lz, size in ((-1.65, -2.2, (1.7, 1.35, 0.5)), (0, -2.2, (1.6, 1.2, 0.5)), (1.65, -2.2, (1.7, 1.3, 0.5)),
+                                 (-2.5, -0.8, (0.5, 1.3, 2.3)), (2.5, -0.8, (0.5, 1.25, 2.3))):
                 ox, oz = rot(yaw, lx, lz)
-                self.block("box", x + ox, y, z + oz, size, "rock", yaw, name="Ruin")
+                self.block("box", x + ox, y, z + oz, size, material, yaw, name="Ruin")
 
     def set_drop(self, x, z, yaw=0.0, altitude=55.0):
         self.drop = {"position": vec(x, altitude, z), "yaw": rnd(yaw)}
