@@ -17,6 +17,22 @@ public class AdCanvasTests
         return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
     }
 
+    /// <summary>A game button covering the whole screen, under where the ad card will come up.</summary>
+    static void BuildFullScreenGameButton(HeadlessRunner h, Action onClick)
+    {
+        h.Runtime.Build(() =>
+        {
+            var canvas = new SceneObject("Game Canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<UIRect>().Stretch();
+            var button = new SceneObject("Game Button", canvas.Transform);
+            button.AddComponent<UIRect>().Stretch();
+            button.AddComponent<UIImage>();
+            button.AddComponent<Button>().OnClick.AddListener(() => onClick());
+        });
+        h.Frame();
+    }
+
     static void ShowReadyInterstitial(HeadlessRunner h)
     {
         Mediation.Init(Key);
@@ -32,17 +48,7 @@ public class AdCanvasTests
         using var h = new HeadlessRunner();
         Mediation.Settings.InterstitialCloseSeconds = 3f;
         int gameClicks = 0;
-        h.Runtime.Build(() =>
-        {
-            var canvas = new SceneObject("Game Canvas");
-            canvas.AddComponent<Canvas>();
-            canvas.AddComponent<UIRect>().Stretch();
-            var button = new SceneObject("Game Button", canvas.Transform);
-            button.AddComponent<UIRect>().Stretch();
-            button.AddComponent<UIImage>();
-            button.AddComponent<Button>().OnClick.AddListener(() => gameClicks++);
-        });
-        h.Frame();
+        BuildFullScreenGameButton(h, () => gameClicks++);
         ShowReadyInterstitial(h);
         Assert.True(View.Card.ActiveInHierarchy);
         Assert.True(View.Root.IsPersistent);
@@ -86,17 +92,7 @@ public class AdCanvasTests
         using var h = new HeadlessRunner();
         Mediation.Settings.InterstitialCloseSeconds = 0f;
         int gameClicks = 0;
-        h.Runtime.Build(() =>
-        {
-            var canvas = new SceneObject("Game Canvas");
-            canvas.AddComponent<Canvas>();
-            canvas.AddComponent<UIRect>().Stretch();
-            var button = new SceneObject("Game Button", canvas.Transform);
-            button.AddComponent<UIRect>().Stretch();
-            button.AddComponent<UIImage>();
-            button.AddComponent<Button>().OnClick.AddListener(() => gameClicks++);
-        });
-        h.Frame();
+        BuildFullScreenGameButton(h, () => gameClicks++);
         ShowReadyInterstitial(h);
         var input = h.Runtime.GetSystem<InputSystem>();
         Assert.False(View.CloseButton.Interactable);
