@@ -40,14 +40,7 @@ public sealed class SoldierFrameBench : IBench
         using var h = new HeadlessRunner();
         // The headless recorder keeps a growing list of every sound played; a silent output keeps that out of the figures.
         h.Runtime.GetSystem<AudioSystem>().Backend = new SilentAudio();
-        var design = LevelBuilder.Build(level, null, withActors);
-        var start = design.PlayerStartPose;
-        var rig = FpsKitFactory.CreatePlayer(start.Position, start.Rotation);
-        rig.Player.invulnerable = true;
-        rig.Root.AddComponent<FpsInput>();
-        FpsKitFactory.EnsureImpactEffects();
-        design.LevelObj.SetActive(true);
-        h.Frames(2);
+        BenchLevel.WithPlayer(h, level, withActors);
         var all = SceneObject.FindAll<TerroristAI>();
         soldiers = all.Length;
         foreach (var s in all) s.setAlert();

@@ -54,14 +54,7 @@ public sealed class StressBench : IBench, IBenchWithArgs
         rt.GetSystem<RenderWorld>();
         rt.GetSystem<EffectsSystem>();
 
-        var design = LevelBuilder.Build(Level);
-        var start = design.PlayerStartPose;
-        var rig = FpsKitFactory.CreatePlayer(start.Position, start.Rotation);
-        rig.Player.invulnerable = true;
-        rig.Root.AddComponent<FpsInput>();
-        FpsKitFactory.EnsureImpactEffects();
-        design.LevelObj.SetActive(true);
-        h.Frames(2);
+        var start = BenchLevel.WithPlayer(h, Level).PlayerStartPose;
 
         var layout = LevelLayouts.Load(Level);
         var mesh = NavMesh.Current;
