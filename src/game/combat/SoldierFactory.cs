@@ -40,8 +40,8 @@ public static class SoldierFactory
             root.Transform.Rotation = MathX.Euler(0, entry.Yaw, 0);
         }
 
-        var (uniform, vest, helmet) = SoldierUniforms.Colors(entry.Uniform);
-        var model = Models.Soldier(uniform, vest, helmet, name: ModelName);
+        var (uniform, vest, helmet, trousers) = SoldierUniforms.Colors(entry.Uniform);
+        var model = Models.Soldier(uniform, vest, helmet, trousers: trousers, name: ModelName);
         model.Transform.SetParent(root.Transform, false);
         var poser = model.GetComponent<HumanoidPoser>();
         if (poser != null) { poser.HitSeconds = HitSeconds; poser.FallSeconds = FallSeconds; }

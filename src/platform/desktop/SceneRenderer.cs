@@ -27,7 +27,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         public RlShader Shader;
         public int SunDir, SunColor, Ambient, SkyColor, GroundColor, FogColor, FogParams, ViewPos;
-        public int Tiling, Emission, Unlit, PatternScale;
+        public int Tiling, Emission, EdgeLight, Unlit, PatternScale;
         public Material LastMaterial;
         public Vector3 LastScale;
 
@@ -46,6 +46,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
             Tiling = Raylib.GetShaderLocation(Shader, "tiling");
             Emission = Raylib.GetShaderLocation(Shader, "emission");
+            EdgeLight = Raylib.GetShaderLocation(Shader, "edgeLight");
             Unlit = Raylib.GetShaderLocation(Shader, "unlit");
             PatternScale = Raylib.GetShaderLocation(Shader, "patternScale");
         }
@@ -387,6 +388,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.SetShaderValue(p.Shader, p.Tiling, m.Tiling, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(p.Shader, p.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.EdgeLight, m.EdgeLight, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(p.Shader, p.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
             p.LastMaterial = m;
         }

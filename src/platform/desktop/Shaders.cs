@@ -49,6 +49,7 @@ static class Shaders
         uniform vec3 viewPos;
         uniform float tiling;
         uniform vec3 emission;
+        uniform float edgeLight;
         uniform int unlit;
         out vec4 finalColor;
 
@@ -66,8 +67,10 @@ static class Shaders
                 float ndl = max(dot(n, -sunDir), 0.0);
                 vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
                 vec3 toEye = normalize(viewPos - fragWorldPos);
-                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
-                color = base.rgb * (ambientColor * hemi * 1.6 + sunColor * ndl) + rim * skyColor;
+                float edge = 1.0 - max(dot(n, toEye), 0.0);
+                float rim = edge * edge * edge * 0.12;
+                color = base.rgb * (ambientColor * hemi * 1.6 + sunColor * ndl) + rim * skyColor
+                    + (edge * edge * edge * edgeLight) * (skyColor + sunColor) * 0.5;
             }
             color += emission;
 

@@ -45,6 +45,29 @@ public class ModelsTests
         Assert.True(s.Transform.FindDeep("LeftUpperArm").Position.X < 0f);
     }
 
+    // Far off a figure reads by its outline: legs apart with the ground between them, and the rifle pointing ahead
+    // of him rather than at his feet. The spread must not push the boots into the ground or lift them off it.
+    [Theory]
+    [InlineData(HumanoidPoser.Idle, 0.15f)]
+    [InlineData(HumanoidPoser.Shoot, 0.2f)]
+    public void Standing_and_aiming_the_soldier_sets_his_feet_apart_on_the_ground_with_the_rifle_pointing_ahead(string state, float minGap)
+    {
+        using var h = new HeadlessRunner();
+        var s = BuildSoldier(h, state);
+        h.Frame();
+        var left = s.Transform.FindDeep("LeftFoot").SceneObject.GetComponent<MeshRenderer>().WorldBounds;
+        var right = s.Transform.FindDeep("RightFoot").SceneObject.GetComponent<MeshRenderer>().WorldBounds;
+        Assert.True(right.Min.X - left.Max.X >= minGap, $"{state}: the boots are {right.Min.X - left.Max.X:F2} m apart");
+        // The soles sit 3 cm into the ground at rest already (so no light shows under them).
+        foreach (var boot in new[] { left, right }) Assert.InRange(boot.Min.Y, -0.045f, 0.02f);
+
+        var rifle = s.Transform.FindDeep("Rifle");
+        var muzzle = s.Transform.FindDeep("Muzzle").Position;
+        var ahead = Vector3.Normalize(muzzle - rifle.Position);
+        Assert.True(ahead.Z < -0.9f, $"{state}: the rifle points {ahead}");
+        Assert.True(MathF.Asin(-ahead.Y) * MathX.Rad2Deg < 15f, $"{state}: the muzzle dips {MathF.Asin(-ahead.Y) * MathX.Rad2Deg:F0}°");
+    }
+
     [Fact]
     public void A_dead_soldier_falls_to_the_ground_and_stays_there()
     {

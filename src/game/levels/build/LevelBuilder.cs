@@ -266,8 +266,8 @@ public static class LevelBuilder
     /// </summary>
     public static SceneObject DefaultSoldier(SoldierEntry entry, Transform parent)
     {
-        var (uniform, vest, helmet) = SoldierUniforms.Colors(entry.Uniform);
-        var soldier = Models.Soldier(uniform, vest, helmet);
+        var (uniform, vest, helmet, trousers) = SoldierUniforms.Colors(entry.Uniform);
+        var soldier = Models.Soldier(uniform, vest, helmet, trousers: trousers);
         soldier.Transform.SetParent(parent, false);
         AddBodyColliders(soldier);
         return soldier;

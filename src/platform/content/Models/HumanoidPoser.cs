@@ -107,6 +107,8 @@ public sealed class HumanoidPoser : Component
         float lUp = 0f, lKnee = 0f, rUp = 0f, rKnee = 0f;
         bool aim = false;
         float recoil = 0f;
+        // Legs spread a little (degrees each): the gap between them is what tells a figure from a post far off.
+        float stance = 5f;
         // Arms: (upper pitch, upper roll, lower pitch) per side, holding the rifle low by default.
         float laP = 55f, laR = 35f, laL = 35f, raP = 30f, raR = -20f, raL = 55f;
 
@@ -117,6 +119,7 @@ public sealed class HumanoidPoser : Component
                 float ph = t * MathF.PI * 2f / 0.95f;
                 float sw = MathF.Sin(ph);
                 lUp = 24f * sw; rUp = -24f * sw;
+                stance = 2.5f;
                 lKnee = -8f - 30f * MathF.Max(0f, -MathF.Cos(ph)); rKnee = -8f - 30f * MathF.Max(0f, MathF.Cos(ph));
                 hipsY = 0.025f * MathF.Abs(MathF.Cos(ph)) - 0.02f;
                 spineY = 4f * sw;
@@ -127,6 +130,7 @@ public sealed class HumanoidPoser : Component
                 float ph = t * MathF.PI * 2f / 0.6f;
                 float sw = MathF.Sin(ph);
                 lUp = 42f * sw + 8f; rUp = -42f * sw + 8f;
+                stance = 1.5f;
                 lKnee = -20f - 65f * MathF.Max(0f, -MathF.Cos(ph)); rKnee = -20f - 65f * MathF.Max(0f, MathF.Cos(ph));
                 hipsY = 0.05f * MathF.Abs(MathF.Cos(ph)) - 0.06f;
                 spineX = -14f; headX = 10f;
@@ -136,6 +140,7 @@ public sealed class HumanoidPoser : Component
             }
             case Shoot:
                 aim = true;
+                stance = 7f;
                 recoil = MathF.Max(0f, 1f - (t % 0.12f) / 0.06f);
                 break;
             case Hit1:
@@ -154,6 +159,7 @@ public sealed class HumanoidPoser : Component
                 float p = MathX.Clamp01(t / MathF.Max(0.05f, FallSeconds));
                 float f = p * p; // falls faster and faster, then lies still
                 hipsPitch = 88f * f;
+                stance = 5f * (1f - f) + 3f * f;
                 hipsY = (0.2f - HipHeightOf()) * f;
                 hipsZ = 0.88f * f;
                 lKnee = rKnee = -25f * (1f - f) - 5f;
@@ -172,14 +178,14 @@ public sealed class HumanoidPoser : Component
         }
         Set(_spine, E(spineX, spineY, spineZ));
         Set(_head, E(headX, -spineY * 0.5f, 0));
-        Set(_leg[0], E(lUp, 0, 0)); Set(_leg[1], E(lKnee, 0, 0));
-        Set(_leg[2], E(rUp, 0, 0)); Set(_leg[3], E(rKnee, 0, 0));
+        Set(_leg[0], E(lUp, 0, -stance)); Set(_leg[1], E(lKnee, 0, 0));
+        Set(_leg[2], E(rUp, 0, stance)); Set(_leg[3], E(rKnee, 0, 0));
         Set(_arm[0], E(laP, 0, laR)); Set(_arm[1], E(laL, 0, 0));
         Set(_arm[2], E(raP, 0, raR)); Set(_arm[3], E(raL, 0, 0));
         if (_rifle != null)
         {
             var pos = aim ? _rifleRest + new Vector3(0, 0.2f, -0.02f + 0.03f * recoil) : _rifleRest;
-            _rifle.SetLocalPositionAndRotation(pos, aim ? E(2f * recoil, 0, 0) : E(-18f, 8f, 0));
+            _rifle.SetLocalPositionAndRotation(pos, aim ? E(2f * recoil, 0, 0) : E(-10f, 8f, 0));
         }
     }
 

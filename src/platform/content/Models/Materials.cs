@@ -14,7 +14,7 @@ public static class Materials
         "Ground", "Grass", "Dirt", "Concrete", "Asphalt", "Sand", "Metal", "DarkMetal", "Gunmetal", "Camouflage",
         "Wood", "Crate", "Brick", "Plaster", "Roof", "Rust", "Barrel", "Water", "Skin", "Cloth", "Vest",
         "Helmet", "Sandbag", "Canvas", "Glass", "Window", "Rock", "Bark", "Leaves", "PalmLeaves",
-        "Canopy", "Rope", "Glove", "Rotor", "Olive", "Black", "White", "Red", "Flash", "Smoke", "Blood", "Uniform",
+        "Canopy", "Rope", "Glove", "Rotor", "Olive", "Black", "White", "Red", "Flash", "Smoke", "Blood", "Uniform", "Rifle",
     };
 
     public static bool Has(string name) => name != null && Array.FindIndex(Names, n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) >= 0;
@@ -35,6 +35,10 @@ public static class Materials
 
     static Color C(float r, float g, float b) => new(r, g, b);
 
+    // The sky's light on a soldier's outline: at 60 m he is a few pixels wide, and a lit edge keeps him apart from
+    // the ground or wall behind him, dark vest and all.
+    const float SoldierEdge = 1.2f;
+
     static Material Create(string name) => name.ToLowerInvariant() switch
     {
         "ground" => new Material("Ground", C(0.52f, 0.47f, 0.36f), TextureKind.Ground, 0.25f),
@@ -49,7 +53,7 @@ public static class Materials
         "camouflage" => new Material("Camouflage", C(1f, 1f, 1f), TextureKind.Camouflage, 1.5f),
         // Soldiers' camouflage: the uniform's colour sets its hue and lightness. A faint glow of its own keeps
         // the side away from the sun from going black, so a figure against the light still shows its colours.
-        "uniform" => new Material("Uniform", C(1f, 1f, 1f), TextureKind.Patches, 1.5f) { Emission = C(0.07f, 0.07f, 0.065f) },
+        "uniform" => new Material("Uniform", C(1f, 1f, 1f), TextureKind.Patches, 1.5f) { Emission = C(0.07f, 0.07f, 0.065f), EdgeLight = SoldierEdge * 0.4f },
         "wood" => new Material("Wood", C(0.6f, 0.44f, 0.27f), TextureKind.Wood, 0.8f),
         "crate" => new Material("Crate", C(0.66f, 0.5f, 0.3f), TextureKind.Wood, 1f),
         "brick" => new Material("Brick", C(0.72f, 0.42f, 0.32f), TextureKind.Brick, 0.5f),
@@ -61,8 +65,10 @@ public static class Materials
         // Faces and hands stay the lightest part of a soldier, in shade too.
         "skin" => new Material("Skin", C(0.8f, 0.63f, 0.5f), TextureKind.Skin, 2f) { Emission = C(0.12f, 0.09f, 0.07f) },
         "cloth" => new Material("Cloth", C(0.38f, 0.36f, 0.3f), TextureKind.Cloth, 2f),
-        "vest" => new Material("Vest", C(0.3f, 0.32f, 0.22f), TextureKind.Cloth, 2f),
-        "helmet" => new Material("Helmet", C(0.33f, 0.36f, 0.25f), TextureKind.Metal, 2f),
+        "vest" => new Material("Vest", C(0.3f, 0.32f, 0.22f), TextureKind.Cloth, 2f) { EdgeLight = SoldierEdge },
+        "helmet" => new Material("Helmet", C(0.33f, 0.36f, 0.25f), TextureKind.Metal, 2f) { EdgeLight = SoldierEdge },
+        // The soldiers' rifle: its colours are the vertices' (dark steel, wooden furniture), one draw for the gun.
+        "rifle" => new Material("Rifle", C(1f, 1f, 1f), TextureKind.Metal, 2f) { EdgeLight = SoldierEdge * 0.5f },
         "sandbag" => new Material("Sandbag", C(0.7f, 0.62f, 0.45f), TextureKind.Cloth, 1.5f),
         "canvas" => new Material("Canvas", C(0.56f, 0.54f, 0.38f), TextureKind.Cloth, 0.8f) { DoubleSided = true },
         "glass" => new Material("Glass", new Color(0.35f, 0.45f, 0.5f, 0.55f)) { Transparent = true },

@@ -357,9 +357,13 @@ public static partial class Models
         p.Span(p.Dark, 0.01f, -0.022f, -0.014f, 0.01f, -0.08f);
         p.Span(p.Metal, 0.005f, -0.01f, 0.015f, -0.028f, -0.034f);
         Grip(p, p.Dark, 0.032f, 0.1f, 0.042f, 10f);
-        p.Rod(p.Steel, 0.05f, 0.4f, 0.015f, 0.062f, segments: 10);
-        p.Side(p.Dark, 0.04f, P(0.3f, 0.082f), P(0.43f, 0.082f), P(0.44f, 0.075f), P(0.44f, -0.055f), P(0.42f, -0.058f),
-            P(0.35f, 0.034f), P(0.3f, 0.04f));
+        // The stock slid in, as carried: the tube shows only a hand's width behind the receiver, so at the hip the
+        // stock's sloped underside is in view instead of a long bare tube running out of the bottom of the screen.
+        // The tube runs on through the stock with its top showing, so the aimed view sees the same grey strip below
+        // the sights that it did.
+        p.Rod(p.Steel, 0.05f, 0.282f, 0.014f, 0.062f, segments: 10);
+        p.Side(p.Dark, 0.038f, P(0.14f, 0.068f), P(0.27f, 0.068f), P(0.28f, 0.062f), P(0.28f, -0.055f), P(0.26f, -0.058f),
+            P(0.19f, 0.026f), P(0.14f, 0.036f));
         p.Muzzle = new Vector3(0, 0.06f, -0.675f);
     }
 

@@ -70,12 +70,30 @@ public static partial class Models
 
     // ---- soldier ----
 
+    // The soldier's rifle, barrel along -Z with the muzzle at (0, 0.02, -0.55): dark steel with wooden stock and
+    // handguard, and a curved magazine, so against the dark vest or the sky the gun and where it points still show.
+    static Mesh SoldierRifle()
+    {
+        var steel = new Color32(52, 52, 56);
+        var wood = new Color32(168, 108, 62);
+        return MeshFactory.Merge(
+            new MeshInstance(MeshFactory.Box(new Vector3(0.05f, 0.075f, 0.34f)), At(0, 0.005f, -0.02f), steel),
+            new MeshInstance(MeshFactory.Box(new Vector3(0.058f, 0.07f, 0.2f)), At(0, 0.005f, -0.28f), wood),
+            new MeshInstance(MeshFactory.Cylinder(0.2f, 0.013f, 8), Box(Vector3.One, new Vector3(0, 0.02f, -0.45f), MathX.Euler(90, 0, 0)), steel),
+            new MeshInstance(MeshFactory.Box(new Vector3(0.02f, 0.05f, 0.025f)), At(0, 0.045f, -0.49f), steel),
+            new MeshInstance(MeshFactory.Box(new Vector3(0.036f, 0.14f, 0.06f)), Box(Vector3.One, new Vector3(0, -0.09f, -0.1f), MathX.Euler(18, 0, 0)), steel),
+            new MeshInstance(MeshFactory.Box(new Vector3(0.034f, 0.1f, 0.06f)), Box(Vector3.One, new Vector3(0, -0.196f, -0.153f), MathX.Euler(38, 0, 0)), steel),
+            new MeshInstance(MeshFactory.Box(new Vector3(0.04f, 0.11f, 0.045f)), Box(Vector3.One, new Vector3(0, -0.07f, 0.1f), MathX.Euler(-15, 0, 0)), wood),
+            new MeshInstance(MeshFactory.Box(new Vector3(0.048f, 0.1f, 0.26f)), Box(Vector3.One, new Vector3(0, -0.035f, 0.28f), MathX.Euler(6, 0, 0)), wood));
+    }
+
     // A soldier reads at range by his contrasts, not his size: a mid-tone uniform, a near-black vest, pack and
     // helmet, and a face and hands lighter than both, so some part of him stands out from any ground.
     public static readonly Color DefaultUniform = new(0.72f, 0.64f, 0.48f);
     public static readonly Color DefaultVest = new(0.55f, 0.55f, 0.5f);
     public static readonly Color DefaultHelmet = new(0.6f, 0.62f, 0.55f);
     public static readonly Color DefaultSkin = new(1f, 0.97f, 0.93f);
+    public static readonly Color DefaultTrousers = new(0.5f, 0.42f, 0.3f);
 
     // Body measures (metres).
     internal const float HipHeight = 0.98f, UpperLeg = 0.45f, LowerLeg = 0.44f, UpperArm = 0.3f, LowerArm = 0.27f;
@@ -86,22 +104,25 @@ public static partial class Models
 
     /// <summary>
     /// A soldier about 1.8 m tall with a helmet, a vest and a rifle. Colours tint the camouflage uniform,
-    /// the vest, the helmet and the skin; a <see cref="HumanoidPoser"/> is added to the root.
+    /// the vest, the helmet, the skin and the trousers (the uniform's colour when not given, or the default
+    /// trousers with the default uniform); a <see cref="HumanoidPoser"/> is added to the root.
     /// </summary>
-    public static SceneObject Soldier(Color? uniform = null, Color? vest = null, Color? helmet = null, Color? skin = null, string name = "Soldier")
+    public static SceneObject Soldier(Color? uniform = null, Color? vest = null, Color? helmet = null, Color? skin = null, string name = "Soldier", Color? trousers = null)
     {
         Color cu = uniform ?? DefaultUniform, cv = vest ?? DefaultVest, ch = helmet ?? DefaultHelmet, cs = skin ?? DefaultSkin;
+        Color ct = trousers ?? (uniform ?? DefaultTrousers);
         var camo = Materials.Get("Uniform");
         var vestMat = Materials.Get("Vest");
         var root = new SceneObject(name);
 
         var hips = Part("Hips", root.Transform, new Vector3(0, HipHeight, 0),
             Cached("soldier.hips", () => MeshFactory.Merge(new MeshInstance(MeshFactory.Box(new Vector3(0.34f, 0.2f, 0.21f)), At(0, -0.02f, 0)))), camo);
-        Tint(hips, cu);
+        Tint(hips, ct);
         var spine = Part("Spine", hips.Transform, new Vector3(0, 0.06f, 0),
             Cached("soldier.torso", () => MeshFactory.Merge(
                 new MeshInstance(MeshFactory.Box(new Vector3(0.4f, 0.5f, 0.24f)), At(0, 0.25f, 0)),
-                new MeshInstance(MeshFactory.Box(new Vector3(0.48f, 0.11f, 0.22f)), At(0, 0.44f, 0)))), camo);
+                // Square shoulders, a little wider than the chest: the head-and-shoulders outline reads at range.
+                new MeshInstance(MeshFactory.Box(new Vector3(0.52f, 0.12f, 0.23f)), At(0, 0.435f, 0)))), camo);
         Tint(spine, cu);
         Tint(Part("Vest", spine.Transform, Vector3.Zero,
             Cached("soldier.vest", () => MeshFactory.Merge(
@@ -135,22 +156,16 @@ public static partial class Models
                 Cached("soldier.hand", () => MeshFactory.Merge(new MeshInstance(MeshFactory.Box(new Vector3(0.08f, 0.11f, 0.1f)), At(0, -0.05f, 0)))), Materials.Get("Skin")), cs);
 
             var thigh = Part(s + "UpperLeg", hips.Transform, new Vector3(HipLeft.X * sx, HipLeft.Y, 0), LimbMesh("soldier.upperleg", UpperLeg, 0.09f), camo);
-            Tint(thigh, cu);
+            Tint(thigh, ct);
             var shin = Part(s + "LowerLeg", thigh.Transform, new Vector3(0, -UpperLeg, 0), LimbMesh("soldier.lowerleg", LowerLeg, 0.075f), camo);
-            Tint(shin, cu);
+            Tint(shin, ct);
             Part(s + "Foot", shin.Transform, new Vector3(0, -LowerLeg, 0),
                 Cached("soldier.boot", () => MeshFactory.Merge(
                     new MeshInstance(MeshFactory.Box(new Vector3(0.13f, 0.12f, 0.29f)), At(0, -0.02f, -0.06f)),
                     new MeshInstance(MeshFactory.Cylinder(0.16f, 0.08f, 10), At(0, 0.04f, 0)))), Materials.Get("Black"));
         }
 
-        var rifle = Part("Rifle", spine.Transform, new Vector3(0.06f, 0.22f, -0.3f),
-            Cached("soldier.rifle", () => MeshFactory.Merge(
-                new MeshInstance(MeshFactory.Box(new Vector3(0.05f, 0.09f, 0.42f)), At(0, 0, 0)),
-                new MeshInstance(MeshFactory.Cylinder(0.34f, 0.014f, 8), Box(Vector3.One, new Vector3(0, 0.02f, -0.37f), MathX.Euler(90, 0, 0))),
-                new MeshInstance(MeshFactory.Box(new Vector3(0.04f, 0.16f, 0.06f)), Box(Vector3.One, new Vector3(0, -0.1f, -0.06f), MathX.Euler(-15, 0, 0))),
-                new MeshInstance(MeshFactory.Box(new Vector3(0.04f, 0.11f, 0.05f)), Box(Vector3.One, new Vector3(0, -0.08f, 0.1f), MathX.Euler(15, 0, 0))),
-                new MeshInstance(MeshFactory.Box(new Vector3(0.045f, 0.1f, 0.24f)), At(0, -0.02f, 0.3f)))), Materials.Get("Gunmetal"));
+        var rifle = Part("Rifle", spine.Transform, new Vector3(0.06f, 0.22f, -0.3f), Cached("soldier.rifle", SoldierRifle), Materials.Get("Rifle"));
         Joint("Muzzle", rifle.Transform, new Vector3(0, 0.02f, -0.55f));
 
         root.AddComponent<HumanoidPoser>();

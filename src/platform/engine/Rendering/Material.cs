@@ -13,6 +13,11 @@ public sealed class Material
     public float Tiling = 0.5f;
     /// <summary>Added after lighting (glowing windows, muzzle flash).</summary>
     public Color Emission = Color.Black;
+    /// <summary>
+    /// Extra light on the edges that turn away from the eye (0 none, 1 strong), in the sky's and sun's colours:
+    /// lifts a small figure off whatever lies behind it.
+    /// </summary>
+    public float EdgeLight;
     public bool Unlit;
     /// <summary>Drawn after opaque geometry, blended by the colour's alpha, not written to depth.</summary>
     public bool Transparent;
@@ -28,7 +33,7 @@ public sealed class Material
 
     public Material Clone(string name = null) => new(name ?? Name)
     {
-        Color = Color, Texture = Texture, Tiling = Tiling, Emission = Emission,
+        Color = Color, Texture = Texture, Tiling = Tiling, Emission = Emission, EdgeLight = EdgeLight,
         Unlit = Unlit, Transparent = Transparent, DoubleSided = DoubleSided,
     };
 
