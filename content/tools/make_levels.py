@@ -51,7 +51,8 @@ def wreck(L, x, z, yaw, rng=None):
 
 
 def lamp(L, x, z, yaw=0, rng=None):
-    L.block("cylinder", x, 0, z, (0.25, 5.0, 0.25), "metal", name="LampPost")
+    # The quay at dusk has its lamps lit.
+    L.block("cylinder", x, 0, z, (0.25, 5.0, 0.25), "metal", name="QuayLamp" if L.setting == "harbour" else "LampPost")
 
 
 def low_wall(L, x, z, yaw, rng=None, length=None):
@@ -345,6 +346,11 @@ def quay_crane(L, x, quay_z, h=14.0):
         L.box(x, quay_z + dz, 10.8, 1.0, 0.9, "container_red", y=h, name="CraneBeam", overhead=True)
     L.box(x, quay_z - 5, 1.4, 1.0, 30, "rust", y=h + 1.0, name="CraneBoom", overhead=True)
     L.box(x + 2.6, quay_z + 5, 3.0, 2.4, 3.0, "metal", y=h + 1.0, name="CraneCab", overhead=True)
+    # Work lights under the beams and at the boom's tip, lit at dusk.
+    for dz in (1.5, 8.5):
+        for dx in (-3.5, 3.5):
+            L.box(x + dx, quay_z + dz, 0.9, 0.25, 0.5, "lamp", y=h - 0.25, name="CraneLight", overhead=True)
+    L.box(x, quay_z - 19, 0.9, 0.25, 0.9, "lamp", y=h + 0.75, name="CraneLight", overhead=True)
 
 
 def quay_cranes(L, rng, quay_z, xs):

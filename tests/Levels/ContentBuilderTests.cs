@@ -169,6 +169,23 @@ public class ContentBuilderTests
         Assert.Equal(look.SunColor, sun.Color);
     }
 
+    [Theory]
+    [InlineData("LampPost", "White")]
+    [InlineData("QuayLamp", "Lamp")]
+    public void A_lamp_post_is_drawn_with_its_arm_and_head_and_a_quay_lamp_is_lit(string name, string head)
+    {
+        using var h = new HeadlessRunner();
+        var piece = new GeometryPiece { Kind = "cylinder", Name = name, Position = Vector3.Zero, Size = new Vector3(0.25f, 5, 0.25f), Material = "metal" };
+        var solids = new List<LevelSolid>();
+        LevelGeometry.Expand(piece, 0, solids);
+        var o = new SceneObject(name);
+        LevelVisuals.Dress(solids[0], piece, o);
+        var parts = o.GetComponentsInChildren<MeshRenderer>(true).Select(r => (r.SceneObject.Name, r.Material.Name)).ToList();
+        Assert.Contains(("Arm", "DarkMetal"), parts);
+        Assert.Contains(("Lamp", head), parts);
+        Assert.Equal(head == "Lamp", Materials.Get(head).Emission.R > 0.5f);
+    }
+
     [Fact]
     public void No_two_settings_share_a_sky_or_a_sun()
     {

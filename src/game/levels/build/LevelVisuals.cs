@@ -9,9 +9,10 @@ namespace Zolta.Game;
 /// </summary>
 public static class LevelVisuals
 {
-    static readonly Color ContainerRed = new(0.62f, 0.2f, 0.15f);
-    static readonly Color ContainerBlue = new(0.2f, 0.32f, 0.55f);
-    static readonly Color ContainerGreen = new(0.25f, 0.45f, 0.28f);
+    // Painted steel: bright enough under the metal texture to read as red, blue and green in the dusk light.
+    static readonly Color ContainerRed = new(0.86f, 0.3f, 0.2f);
+    static readonly Color ContainerBlue = new(0.3f, 0.46f, 0.78f);
+    static readonly Color ContainerGreen = new(0.36f, 0.62f, 0.38f);
 
     /// <summary>The render material for a surface name of the level data, and the tint it is drawn with.</summary>
     public static (Material material, Color tint) Surface(string name) => name switch
@@ -73,6 +74,9 @@ public static class LevelVisuals
                 Attach(tree, t, foot, Vector3.One);
                 break;
             }
+            case "cylinder" when piece.Name is "LampPost" or "QuayLamp":
+                Lamp(t, size, piece.Name == "QuayLamp");
+                break;
             case "cylinder":
                 Block("Cylinder", t, Vector3.Zero, new Vector3(size.X, size.Y / 2f, size.Z), piece.Material, Meshes.Cylinder);
                 break;
@@ -85,7 +89,6 @@ public static class LevelVisuals
                 {
                     case "Car" or "Wreck": Car(t, size, s.Material, piece.Name == "Wreck"); break;
                     case "Bus": Bus(t, size, s.Material); break;
-                    case "LampPost": Lamp(t, size); break;
                     default: Block(s.Part, t, Vector3.Zero, size, s.Material); break;
                 }
                 break;
@@ -134,11 +137,13 @@ public static class LevelVisuals
                 MathX.Euler(0, 0, 90), new Vector3(0.9f, 0.15f, 0.9f));
     }
 
-    static void Lamp(Transform t, Vector3 size)
+    /// <summary>A post with an arm and a lamp head; a lit one (the dusk quay) glows.</summary>
+    static void Lamp(Transform t, Vector3 size, bool lit)
     {
         Block("Post", t, Vector3.Zero, new Vector3(size.X * 0.6f, size.Y / 2f, size.Z * 0.6f), "metal", Meshes.Cylinder);
         Models.Part("Arm", t, new Vector3(0, size.Y / 2 - 0.1f, -0.5f), Meshes.Cube, Materials.Get("DarkMetal"), null, new Vector3(0.1f, 0.1f, 1.1f));
-        Models.Part("Lamp", t, new Vector3(0, size.Y / 2 - 0.2f, -1.0f), Meshes.Cube, Materials.Get("White"), null, new Vector3(0.3f, 0.12f, 0.5f));
+        Models.Part("Lamp", t, new Vector3(0, size.Y / 2 - 0.2f, -1.0f), Meshes.Cube, Materials.Get(lit ? "Lamp" : "White"), null,
+            new Vector3(0.3f, 0.12f, 0.5f));
     }
 
     /// <summary>Dark window panes through a wall segment, one every few metres, a row per storey.</summary>

@@ -15,6 +15,7 @@ public static class Materials
         "Wood", "Crate", "Brick", "Plaster", "Roof", "Rust", "Barrel", "Water", "Skin", "Cloth", "Vest",
         "Helmet", "Sandbag", "Canvas", "Glass", "Window", "Rock", "Bark", "Leaves", "PalmLeaves",
         "Canopy", "Rope", "Glove", "Rotor", "Olive", "Black", "White", "Red", "Flash", "Smoke", "Blood", "Uniform", "Rifle",
+        "Lamp",
     };
 
     public static bool Has(string name) => name != null && Array.FindIndex(Names, n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) >= 0;
@@ -86,6 +87,8 @@ public static class Materials
         "white" => new Material("White", C(0.95f, 0.95f, 0.95f)),
         "red" => new Material("Red", C(0.8f, 0.1f, 0.08f)),
         "flash" => new Material("Flash", new Color(1f, 0.85f, 0.4f, 0.9f)) { Unlit = true, Transparent = true, Emission = C(1f, 0.8f, 0.4f) },
+        // A lit lamp: warm and bright whatever the light, so the quay at dusk has its lights on.
+        "lamp" => new Material("Lamp", C(1f, 0.86f, 0.6f)) { Emission = C(0.9f, 0.7f, 0.42f) },
         "smoke" => new Material("Smoke", new Color(0.5f, 0.5f, 0.5f, 0.5f)) { Transparent = true },
         "blood" => new Material("Blood", C(0.45f, 0.03f, 0.03f)),
         _ => null,
