@@ -301,11 +301,13 @@ class Level:
         if shelter is None:
             shelter = y == 0.0
         if shelter:
-            # A broken wall of the setting's own stuff, its front in three courses of uneven height, so the
-            # first view reads as a ruin rather than one flat slab; every course stays above a soldier's aim.
+            # A broken wall of the setting's own stuff: a low front of uneven courses close ahead, so the first
+            # view looks over it at the level, and chest-high pieces at the sides, out of the forward view. Every
+            # course still stands above a soldier's shot at the player's waist (a roof gunner's falls the
+            # steepest: about 0.15 m a metre).
             material = RUIN_MATERIAL.get(self.setting, "rock")
-            for lx, lz, size in ((-1.65, -2.2, (1.7, 1.35, 0.5)), (0, -2.2, (1.6, 1.2, 0.5)), (1.65, -2.2, (1.7, 1.3, 0.5)),
-                                 (-2.5, -0.8, (0.5, 1.3, 2.3)), (2.5, -0.8, (0.5, 1.25, 2.3))):
+            for lx, lz, size in ((-1.5, -1.7, (1.5, 0.95, 0.5)), (0, -1.7, (1.5, 0.85, 0.5)), (1.5, -1.7, (1.5, 0.9, 0.5)),
+                                 (-2.5, -0.7, (0.5, 1.25, 2.5)), (2.5, -0.7, (0.5, 1.2, 2.5))):
                 ox, oz = rot(yaw, lx, lz)
                 self.block("box", x + ox, y, z + oz, size, material, yaw, name="Ruin")
 
