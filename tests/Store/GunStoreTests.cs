@@ -105,6 +105,27 @@ public class GunStoreTests
         Assert.Equal(card.LocalValue.ToString(), card.localPriceTxt.Text);
     }
 
+    // The badge sat under the buy buttons and showed through the gap between them on items not yet bought.
+    [Fact]
+    public void An_items_owned_badge_shows_only_once_its_buy_buttons_are_gone()
+    {
+        using var f = new MenuFixture();
+        Prefs.SetInt("TotalCash", 10000);
+        var store = OpenStore(f);
+        var card = Card(store, "unlock_guns");
+        var badge = card.buyLocalBtn.Transform.Parent.Parent.Find("Owned").SceneObject;
+        store.OpenSubmenu("Gear");
+        f.Runner.RunGameSeconds(0.3f);
+
+        Assert.False(badge.ActiveInHierarchy);
+        Assert.True(Card(store, "mp5").buyLocalBtn.Transform.Parent.Parent.Find("Owned").SceneObject.ActiveInHierarchy);
+
+        f.Tap(card.buyLocalBtn);
+        f.Runner.Frame();
+
+        Assert.True(badge.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Not_enough_cash_shows_the_coin_image_for_two_seconds_and_changes_nothing()
     {

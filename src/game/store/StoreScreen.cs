@@ -90,7 +90,7 @@ public static class StoreScreen
         p.nameTxt = Text("Name", card.Transform, TopCentre, new Vector2(0f, 136f), new Vector2(CardW - 16f, 64f), "", 27f, TextAnchor.MiddleCenter, Color.White, bold: true);
         p.detaiksTxt = Text("Details", card.Transform, TopCentre, new Vector2(0f, 204f), new Vector2(CardW - 28f, 130f), "", 21f, TextAnchor.UpperCenter, Muted);
 
-        // Seen once the buy buttons are hidden, which is how an owned item shows.
+        // Shown once the buy buttons are hidden, which is how an owned item shows (OwnedBadge).
         var owned = Box("Owned", card.Transform, BottomCentre, new Vector2(0f, -48f), new Vector2(CardW - 40f, 56f), Green, "pill");
         Icon("Check", owned.Transform, "icon_check", MiddleLeft, new Vector2(14f, 0f), 36f);
         FillText("Caption", owned.Transform, "OWNED", 28f, TextAnchor.MiddleCenter, Color.White, bold: true).GetComponent<UIRect>().Stretch(40f, 0f, 0f, 0f);
@@ -106,6 +106,10 @@ public static class StoreScreen
         p.localPriceTxt.Shadow = false;
         p.buyInappBtn = Button("Buy With Money", group.Transform, e.RealPrice, Blue, BottomCentre, new Vector2(0f, -6f), new Vector2(CardW - 28f, 50f), fontSize: 26f);
         p.inappPriceTxt = p.buyInappBtn.GetComponentInChildren<Label>();
+        var badge = card.SceneObject.AddComponent<OwnedBadge>();
+        badge.badge = owned.SceneObject;
+        badge.buy = group.SceneObject;
+        badge.LateUpdate();
         return p;
     }
 
@@ -128,5 +132,22 @@ public static class StoreScreen
         Text("Hint", card.Transform, TopLeft, new Vector2(150f, 90f), new Vector2(390f, 80f), "Complete levels to earn more cash.", 26f, TextAnchor.UpperLeft, new Color(1f, 0.88f, 0.8f, 1f));
         card.SceneObject.SetActive(false);
         return card.SceneObject;
+    }
+}
+
+/// <summary>
+/// The card's "OWNED" badge shows only while its buy buttons are hidden: it lies under them and would
+/// otherwise show through the gap between the two buttons of an item not yet bought.
+/// </summary>
+public sealed class OwnedBadge : Component
+{
+    public SceneObject badge;
+    public SceneObject buy;
+
+    public override void LateUpdate()
+    {
+        if (badge == null) return;
+        bool show = buy == null || !buy.ActiveSelf || buy.IsDestroyed;
+        if (badge.ActiveSelf != show) badge.SetActive(show);
     }
 }
