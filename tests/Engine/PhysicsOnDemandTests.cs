@@ -78,7 +78,8 @@ public class PhysicsOnDemandTests
         var now = f.Arm.Transform.Position;
         Assert.True(Finds(kind, now, f.Volume));
         Assert.False(Finds(kind, before, f.Volume));
-        Assert.Equal(0, physics.StaleGroupCount);
+        // A ray meets the members where they are without posing them; sweeps and overlaps pose the group.
+        Assert.Equal(kind == Query.Ray ? 1 : 0, physics.StaleGroupCount);
     }
 
     [Fact]
@@ -146,5 +147,104 @@ public class PhysicsOnDemandTests
             Assert.True(Finds(Query.Ray, f.Arm.Transform.Position, f.Volume));
         }
         finally { Log.Line -= Hear; }
+    }
+
+    /// <summary>A figure with a box, a capsule on each axis and a sphere on joints that turn.</summary>
+    static SceneObject Crowd(Vector3 at, Random rnd, List<Transform> joints)
+    {
+        var root = new SceneObject("walker");
+        root.Transform.Position = at;
+        var hips = new SceneObject("Hips", root.Transform);
+        hips.Transform.LocalPosition = new Vector3(0, 1, 0);
+        joints.Add(hips.Transform);
+        for (int i = 0; i < 5; i++)
+        {
+            var part = new SceneObject("Part" + i, hips.Transform) { Layer = GameLayers.NPCs };
+            part.Transform.LocalPosition = new Vector3((float)rnd.NextDouble() - 0.5f, (float)rnd.NextDouble() - 0.3f, (float)rnd.NextDouble() - 0.5f) * 0.8f;
+            joints.Add(part.Transform);
+            if (i == 0) part.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.5f, 0.2f);
+            else if (i == 4) part.AddComponent<SphereCollider>().Radius = 0.12f;
+            else
+            {
+                var cap = part.AddComponent<CapsuleCollider>();
+                cap.Radius = 0.08f;
+                cap.Height = 0.5f;
+                cap.Direction = i - 1;
+            }
+        }
+        root.AddComponent<OnDemandColliders>().Radius = 1.6f;
+        return root;
+    }
+
+    static Vector3 Around(Random rnd, float half, float y0, float y1) =>
+        new((float)(rnd.NextDouble() * 2 - 1) * half, y0 + (float)rnd.NextDouble() * (y1 - y0), (float)(rnd.NextDouble() * 2 - 1) * half);
+
+    /// <summary>Rays of every kind: random, straight down, along an axis, along a diagonal through grid corners, short and unlimited.</summary>
+    static (Vector3 from, Vector3 dir, float max)[] Rays(Random rnd, int n)
+    {
+        var rays = new (Vector3, Vector3, float)[n];
+        for (int i = 0; i < n; i++)
+        {
+            var from = Around(rnd, 14f, 0.2f, 2.2f);
+            var dir = Around(rnd, 1f, -0.3f, 0.3f);
+            float max = 0.5f + (float)rnd.NextDouble() * 40f;
+            switch (i % 6)
+            {
+                case 1: from.Y = 5f; dir = -Vector3.UnitY; break;
+                case 2: dir = new Vector3(i % 12 == 2 ? 1 : -1, 0, 0); break;
+                case 3: from = new Vector3(-12f, from.Y, -12f); dir = new Vector3(1, 0, 1); break;
+                case 4: max = float.PositiveInfinity; break;
+            }
+            rays[i] = (from, Vector3.Normalize(dir == Vector3.Zero ? Vector3.UnitX : dir), max);
+        }
+        return rays;
+    }
+
+    [Fact]
+    public void Rays_through_a_moving_crowd_meet_what_they_meet_with_every_figure_posed()
+    {
+        using var h = new HeadlessRunner();
+        var rnd = new Random(14);
+        var joints = new List<Transform>();
+        var roots = new List<SceneObject>();
+        h.Runtime.Build(() =>
+        {
+            Ground();
+            Box("wall", new Vector3(3, 1, 0), new Vector3(0.3f, 2, 6));
+            for (int i = 0; i < 60; i++) roots.Add(Crowd(Around(rnd, 10f, 0f, 0f), rnd, joints));
+        });
+        h.Frames(2);
+        int npcs = Layers.MaskOf(GameLayers.NPCs), hits = 0, volumes = 0;
+        for (int frame = 0; frame < 8; frame++)
+        {
+            // Agents walk and posers turn joints between frames.
+            foreach (var r in roots) r.Transform.Position += Around(rnd, 0.6f, 0f, 0f);
+            foreach (var j in joints) j.LocalRotation = Quaternion.CreateFromYawPitchRoll((float)rnd.NextDouble() * 6f, (float)rnd.NextDouble() - 0.5f, 0f);
+            h.Frame();
+            var rays = Rays(rnd, 120);
+            var direct = rays.Select(r => Physics.Raycast(r.from, r.dir, out var hit, r.max) ? hit : default).ToArray();
+            var all = rays.Select(r => { var buf = new RaycastHit[64]; int n = Physics.RaycastAll(r.from, r.dir, buf, r.max); return buf.Take(n).ToArray(); }).ToArray();
+            // Every group posed the ordinary way: what the rays meet must not change.
+            Physics.OverlapSphere(Vector3.Zero, 500f, npcs);
+            Assert.Equal(0, h.Runtime.GetSystem<PhysicsSystem>().StaleGroupCount);
+            for (int i = 0; i < rays.Length; i++)
+            {
+                var (from, dir, max) = rays[i];
+                bool any = Physics.Raycast(from, dir, out var posed, max);
+                Assert.True(any == (direct[i].Collider != null), $"frame {frame} ray {i}: hit {direct[i].Collider?.Name} unposed, {posed.Collider?.Name} posed");
+                if (!any) continue;
+                hits++;
+                if (posed.Collider.SceneObject.Layer == GameLayers.NPCs) volumes++;
+                Assert.Same(posed.Collider, direct[i].Collider);
+                Assert.Equal(posed.Distance, direct[i].Distance, 4);
+                Assert.True(Vector3.Distance(posed.Normal, direct[i].Normal) < 1e-3f, $"ray {i} normal {direct[i].Normal} vs {posed.Normal}");
+
+                var buf = new RaycastHit[64];
+                int n = Physics.RaycastAll(from, dir, buf, max);
+                Assert.Equal(buf.Take(n).Select(x => x.Collider), all[i].Select(x => x.Collider));
+            }
+        }
+        // The rays did pass through the crowd, not only the ground.
+        Assert.True(volumes > 60, $"{volumes} of {hits} hits on hit volumes");
     }
 }

@@ -33,6 +33,14 @@ public abstract class Collider : Component
     [NoCopy] internal int _hearsStamp = -1;
     /// <summary>Gather pass in which the collider was last added, rebuilt or reposed on its body.</summary>
     [NoCopy] internal int _movedStep;
+    /// <summary>A group member's frame pose as of transform version <c>_rayVersion</c>, for rays that leave its group unposed.</summary>
+    [NoCopy] internal Vector3 _rayPos;
+    [NoCopy] internal Quaternion _rayRot;
+    [NoCopy] internal uint _rayVersion;
+    [NoCopy] internal bool _rayPoseValid;
+    /// <summary>Radius round the frame's origin that holds <c>_rayShape</c>.</summary>
+    [NoCopy] internal float _rayRadius;
+    [NoCopy] internal RigidBodyShape _rayShape;
 
     /// <summary>A trigger reports overlaps (OnTrigger...) and blocks nothing.</summary>
     public bool IsTrigger

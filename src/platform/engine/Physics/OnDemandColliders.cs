@@ -15,10 +15,22 @@ namespace Zolta.Engine;
 /// </summary>
 public sealed class OnDemandColliders : Component
 {
+    Vector3 _center = new(0f, 1f, 0f);
+    float _radius = 2f;
+
     /// <summary>Centre of the bounding sphere, as an offset from this object's position in world axes.</summary>
-    public Vector3 Center = new(0f, 1f, 0f);
+    public Vector3 Center
+    {
+        get => _center;
+        set { if (_center == value) return; _center = value; _system?.GroupSphereChanged(); }
+    }
+
     /// <summary>Radius of the bounding sphere.</summary>
-    public float Radius = 2f;
+    public float Radius
+    {
+        get => _radius;
+        set { if (_radius == value) return; _radius = value; _system?.GroupSphereChanged(); }
+    }
 
     [NoCopy] internal PhysicsSystem _system;
     [NoCopy] internal readonly List<Collider> _members = new();
@@ -27,6 +39,9 @@ public sealed class OnDemandColliders : Component
     [NoCopy] internal bool _reportedOutside;
     /// <summary>Layers of the members: a query whose mask leaves them all out needs nothing posed.</summary>
     [NoCopy] internal int _layers;
+    /// <summary>Sphere centre when the group grid was last built, and the last ray that visited this group there.</summary>
+    [NoCopy] internal Vector3 _gridCenter;
+    [NoCopy] internal int _gridRay;
 
     /// <summary>Colliders posed on demand through this group.</summary>
     public int MemberCount => _members.Count;
@@ -36,5 +51,5 @@ public sealed class OnDemandColliders : Component
     public override void OnDisable() => _system?.Unregister(this);
 
     /// <summary>World centre of the bounding sphere now.</summary>
-    internal Vector3 SphereCenter => Transform.Position + Center;
+    internal Vector3 SphereCenter => Transform.Position + _center;
 }

@@ -24,6 +24,7 @@ public sealed partial class PhysicsSystem
         if (g._system != null) return;
         g._system = this;
         _groups.Add(g);
+        _groupGridDirty = true;
         // Colliders already in the world under it join now; later ones join as they attach.
         _groupScratch.Clear();
         g.SceneObject.CollectInChildren(_groupScratch);
@@ -43,6 +44,7 @@ public sealed partial class PhysicsSystem
         RemoveStale(g);
         _groups.Remove(g);
         g._system = null;
+        _groupGridDirty = true;
     }
 
     static bool Qualifies(Collider c) =>
@@ -79,6 +81,7 @@ public sealed partial class PhysicsSystem
 
     void Join(Collider c, OnDemandColliders g)
     {
+        _groupGridDirty = true;
         c._group = g;
         g._members.Add(c);
         _memberLayers |= 1 << c.SceneObject.Layer;
@@ -122,6 +125,8 @@ public sealed partial class PhysicsSystem
 
     void MarkStale(OnDemandColliders g)
     {
+        // A member moved (or its group changed): the grid no longer says where the groups are.
+        _groupGridDirty = true;
         if (g._stale) return;
         g._stale = true;
         g._staleIndex = _staleGroups.Count;
@@ -141,6 +146,8 @@ public sealed partial class PhysicsSystem
         }
         g._staleIndex = -1;
     }
+
+    internal void GroupSphereChanged() => _groupGridDirty = true;
 
     internal void NoteMemberLayer(int layer) => _memberLayers |= 1 << layer;
 
@@ -208,6 +215,226 @@ public sealed partial class PhysicsSystem
             float r = g.Radius + radius;
             if (Vector3.DistanceSquared(origin + direction * t, c) <= r * r) PoseGroup(g);
         }
+    }
+
+    // ---- rays through groups left unposed ----
+
+    /// <summary>
+    /// Rays meet the members of stale groups where their transforms have them now, straight against each
+    /// member's shape: nothing is posed and the broad phase is not touched, however many rays pass a group.
+    /// The nearest hit closer than <c>_qBestDistance</c> goes into the query's best fields, as a triangle's does.
+    /// </summary>
+    void RayStaleGroups(Vector3 origin, Vector3 direction, int layerMask) => RayStaleGroupsAll(origin, direction, layerMask, null);
+
+    void RayStaleGroupsAll(Vector3 origin, Vector3 direction, int layerMask, RaycastHit[] all)
+    {
+        if (_staleGroups.Count == 0 || (layerMask & _memberLayers) == 0) return;
+        if (_groupGridDirty) BuildGroupGrid();
+        int ray = ++_gridRayStamp;
+        for (int i = 0; i < _gridWide.Count; i++) RayGroup(_gridWide[i], ray, origin, direction, layerMask, all);
+        if (_gridCount == 0) return;
+        // The ray's stretch over the ground rectangle that holds every group.
+        float enter = 0f, exit = _qBestDistance;
+        if (!ClipToRange(origin.X, direction.X, _gridMin.X, _gridMax.X, ref enter, ref exit)
+            || !ClipToRange(origin.Z, direction.Z, _gridMin.Y, _gridMax.Y, ref enter, ref exit)) return;
+        // Cell by cell along the ray over the ground (X, Z), nearest first, until past the nearest hit so far:
+        // a group the ray meets at some distance is listed in the cell under that point of the ray.
+        var start = origin + direction * enter;
+        int cx = GridCell(start.X), cz = GridCell(start.Z);
+        int stepX = direction.X > 0f ? 1 : -1, stepZ = direction.Z > 0f ? 1 : -1;
+        float nextX = MathF.Abs(direction.X) < 1e-12f ? float.PositiveInfinity
+            : ((cx + (stepX > 0 ? 1 : 0)) * GridCellSize - origin.X) / direction.X;
+        float nextZ = MathF.Abs(direction.Z) < 1e-12f ? float.PositiveInfinity
+            : ((cz + (stepZ > 0 ? 1 : 0)) * GridCellSize - origin.Z) / direction.Z;
+        float deltaX = GridCellSize / MathF.Abs(direction.X), deltaZ = GridCellSize / MathF.Abs(direction.Z);
+        for (int guard = 0; guard < 100000; guard++)
+        {
+            int b = GridBucket(cx, cz);
+            for (int k = _gridStart[b], end = _gridStart[b + 1]; k < end; k++)
+                RayGroup(_gridItems[k], ray, origin, direction, layerMask, all);
+            float next;
+            if (nextX < nextZ) { next = nextX; nextX += deltaX; cx += stepX; }
+            else { next = nextZ; nextZ += deltaZ; cz += stepZ; }
+            if (next > MathF.Min(exit, _qBestDistance)) break;
+        }
+    }
+
+    void RayGroup(OnDemandColliders g, int ray, Vector3 origin, Vector3 direction, int layerMask, RaycastHit[] all)
+    {
+        if (g._gridRay == ray) return;
+        g._gridRay = ray;
+        if (!g._stale || g._system != this || (g._layers & layerMask) == 0) return;
+        var c = g._gridCenter;
+        float t = Math.Clamp(Vector3.Dot(c - origin, direction), 0f, _qBestDistance);
+        if (!(Vector3.DistanceSquared(origin + direction * t, c) <= g.Radius * g.Radius)) return;
+        RayMembers(g, origin, direction, layerMask, all);
+    }
+
+    /// <summary>Narrows [enter, exit] to where the line <c>o + d t</c> lies within [min, max] on one axis.</summary>
+    static bool ClipToRange(float o, float d, float min, float max, ref float enter, ref float exit)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= min && o <= max;
+        float t0 = (min - o) / d, t1 = (max - o) / d;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        enter = MathF.Max(enter, t0);
+        exit = MathF.Min(exit, t1);
+        return enter <= exit;
+    }
+
+    // ---- a grid over the ground of where the groups' spheres are ----
+
+    /// <summary>Ground cells (X, Z) of the group grid, in metres: a few soldiers a cell in a packed crowd.</summary>
+    const float GridCellSize = 4f;
+    /// <summary>What a sphere is widened by in the grid, so a ray through a cell corner still finds it.</summary>
+    const float GridMargin = 0.05f;
+    bool _groupGridDirty = true;
+    int _gridCount, _gridMask, _gridRayStamp;
+    int[] _gridStart = new int[65];
+    OnDemandColliders[] _gridItems = new OnDemandColliders[64];
+    Vector2 _gridMin, _gridMax;
+
+    static int GridCell(float v) => (int)MathF.Floor(v / GridCellSize);
+
+    int GridBucket(int cx, int cz) => (int)((uint)(cx * 73856093 ^ cz * 19349663) & (uint)_gridMask);
+
+    /// <summary>
+    /// Lists every group in each ground cell its sphere covers, bucketed by cell (counted, then filled, so
+    /// nothing is allocated once the arrays have grown). Built when the first ray after a move needs it:
+    /// once a frame in play, however many rays follow.
+    /// </summary>
+    void BuildGroupGrid()
+    {
+        _groupGridDirty = false;
+        int buckets = 64;
+        while (buckets < _groups.Count * 8) buckets <<= 1;
+        if (_gridStart.Length < buckets + 1) _gridStart = new int[buckets + 1];
+        _gridMask = buckets - 1;
+        Array.Clear(_gridStart, 0, buckets + 1);
+        _gridWide.Clear();
+        _gridMin = new Vector2(float.PositiveInfinity);
+        _gridMax = new Vector2(float.NegativeInfinity);
+        int total = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < _groups.Count; i++)
+            {
+                var g = _groups[i];
+                if (g._members.Count == 0) continue;
+                if (pass == 0) g._gridCenter = g.SphereCenter;
+                var c = g._gridCenter;
+                float r = g.Radius + GridMargin;
+                int x0, x1, z0, z1;
+                // A sphere too big for a few cells (or not a number) is tried by every ray instead.
+                if (!(r <= GridCellSize * 8f) || !Finite(c))
+                {
+                    if (pass == 0) _gridWide.Add(g);
+                    continue;
+                }
+                x0 = GridCell(c.X - r); x1 = GridCell(c.X + r); z0 = GridCell(c.Z - r); z1 = GridCell(c.Z + r);
+                for (int x = x0; x <= x1; x++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        int b = GridBucket(x, z);
+                        if (pass == 0) { _gridStart[b + 1]++; total++; }
+                        else _gridItems[_gridFill[b]++] = g;
+                    }
+                if (pass == 0)
+                {
+                    _gridMin = Vector2.Min(_gridMin, new Vector2(x0 * GridCellSize, z0 * GridCellSize));
+                    _gridMax = Vector2.Max(_gridMax, new Vector2((x1 + 1) * GridCellSize, (z1 + 1) * GridCellSize));
+                }
+            }
+            if (pass == 0)
+            {
+                for (int b = 0; b < buckets; b++) _gridStart[b + 1] += _gridStart[b];
+                if (_gridItems.Length < total) _gridItems = new OnDemandColliders[Math.Max(total, _gridItems.Length * 2)];
+                if (_gridFill.Length < buckets) _gridFill = new int[buckets];
+                Array.Copy(_gridStart, _gridFill, buckets);
+            }
+        }
+        // No stale references kept past the filled part.
+        if (total < _gridCount) Array.Clear(_gridItems, total, _gridCount - total);
+        _gridCount = total;
+    }
+
+    int[] _gridFill = new int[64];
+    readonly List<OnDemandColliders> _gridWide = new();
+
+    /// <summary>
+    /// Tests the ray against each member of a stale group. With <paramref name="all"/> every hit up to
+    /// <c>_qBestDistance</c> is added there (see <see cref="RaycastAll"/>, <c>_qAllCount</c>); otherwise the nearest is kept.
+    /// A member the quick pose cannot place (a new parent or scale, a pose that is not a number, a reach past
+    /// the sphere) has its group posed the ordinary way instead, for the broad phase to find.
+    /// </summary>
+    void RayMembers(OnDemandColliders g, Vector3 origin, Vector3 direction, int layerMask, RaycastHit[] all)
+    {
+        var members = g._members;
+        for (int k = 0; k < members.Count; k++)
+        {
+            var m = members[k];
+            if (RayTestable(m, layerMask) && !RayPose(m, g))
+            {
+                PoseGroup(g);
+                return;
+            }
+        }
+        for (int k = 0; k < members.Count; k++)
+        {
+            var m = members[k];
+            if (!RayTestable(m, layerMask)) continue;
+            var shapes = m._shapes;
+            // Its bounding sphere first: most members of a group the ray passes are missed.
+            var toCenter = m._rayPos - origin;
+            float along = Vector3.Dot(toCenter, direction);
+            float reach = m._rayRadius * 1.001f + 1e-4f;
+            if (along < -reach || along - reach > _qBestDistance) continue;
+            if (toCenter.LengthSquared() - along * along > reach * reach) continue;
+            // As a posed body would test it: the ray turned into the shape's frame.
+            JQuaternion q = m._rayRot;
+            JVector p = m._rayPos, o = origin, d = direction;
+            var localOrigin = JVector.ConjugatedTransform(o - p, q);
+            var localDirection = JVector.ConjugatedTransform(d, q);
+            if (!shapes[0].LocalRayCast(localOrigin, localDirection, out var n, out float lambda)) continue;
+            // A ray that starts inside a member does not report it.
+            if (!(lambda > 0f)) continue;
+            var normal = (Vector3)JVector.Transform(n, q);
+            if (all != null)
+            {
+                if (lambda <= _qBestDistance) _qAllCount = InsertHit(all, _qAllCount, m, lambda, origin + direction * lambda, normal);
+            }
+            else if (lambda < _qBestDistance)
+            {
+                _qBestDistance = lambda;
+                _qBestNormal = normal;
+                _qBestCollider = m;
+            }
+        }
+    }
+
+    bool RayTestable(Collider m, int layerMask) =>
+        (layerMask & (1 << m.SceneObject.Layer)) != 0 && m._body != null && m._system == this && m._shapes != null && m._shapes.Length > 0;
+
+    /// <summary>The member's frame pose now, kept until its transform or one above it changes.</summary>
+    bool RayPose(Collider m, OnDemandColliders g)
+    {
+        var t = m.Transform;
+        if (m._rayPoseValid && m._rayVersion == t.Version) return true;
+        if (t.Parent != m._syncedParent || t.LossyScale != m._syncedScale) return false;
+        m.GetFramePose(out var pos, out var rot);
+        if (!Finite(pos) || !Finite(rot)) return false;
+        var shape = m._shapes[0];
+        if (m._rayShape != shape)
+        {
+            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            m._rayRadius = MathF.Max(((Vector3)box.Min).Length(), ((Vector3)box.Max).Length());
+            m._rayShape = shape;
+        }
+        if (Vector3.Distance(pos, g.SphereCenter) + m._rayRadius > g.Radius) return false;
+        m._rayPos = pos;
+        m._rayRot = rot;
+        m._rayVersion = t.Version;
+        m._rayPoseValid = true;
+        return true;
     }
 
     void PoseGroupsIn(in JBoundingBox box, int layerMask)

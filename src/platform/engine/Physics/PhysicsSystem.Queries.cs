@@ -28,6 +28,7 @@ public sealed partial class PhysicsSystem
     float _qBestDistance;
     Collider _qBestCollider;
     float _qRadius, _qHalfLength;
+    int _qAllCount;
 
     // A member of a group the query did not reach is not there: its group's sphere missed the query.
     bool Accepts(Collider c) =>
@@ -99,14 +100,15 @@ public sealed partial class PhysicsSystem
         if (!NormalizeDirection(ref direction) || !(maxDistance > 0f)) return false;
         EnsureSynced();
         float max = ClampDistance(maxDistance);
-        PoseGroupsAlong(origin, direction, max, 0f, layerMask);
         _qMask = layerMask;
         _qTriggers = hitTriggers;
         _qOrigin = origin;
         _qDirection = direction;
         _qBestDistance = max;
         _qBestCollider = null;
-        bool any = _world.DynamicTree.RayCast(origin, direction, max, _rayPre, _rayPost, out var proxy, out var normal, out float lambda);
+        // Hit volumes of unposed groups first: the broad phase then looks no farther than the nearest of them.
+        RayStaleGroups(origin, direction, layerMask);
+        bool any = _world.DynamicTree.RayCast(origin, direction, _qBestDistance, _rayPre, _rayPost, out var proxy, out var normal, out float lambda);
         if (_qBestCollider != null && (!any || _qBestDistance < lambda))
         {
             hit.Collider = _qBestCollider;
@@ -130,13 +132,15 @@ public sealed partial class PhysicsSystem
         if (results == null || results.Length == 0 || !NormalizeDirection(ref direction) || !(maxDistance > 0f)) return 0;
         EnsureSynced();
         maxDistance = ClampDistance(maxDistance);
-        PoseGroupsAlong(origin, direction, maxDistance, 0f, layerMask);
         _qMask = layerMask;
         _qTriggers = hitTriggers;
+        _qBestDistance = maxDistance;
+        _qAllCount = 0;
+        RayStaleGroupsAll(origin, direction, layerMask, results);
+        int count = _qAllCount;
         _proxies.Clear();
         JVector o = origin, d = direction;
         _world.DynamicTree.Query(_proxies, o, d);
-        int count = 0;
         for (int i = 0; i < _proxies.Count; i++)
         {
             var proxy = _proxies[i];
