@@ -113,4 +113,41 @@ public class HostIoUiTests
         Assert.Equal(x, p.X, 3);
         Assert.Equal(y, p.Y, 3);
     }
+
+    public static TheoryData<string, int[], int[]> AtlasBoxes()
+    {
+        var rng = new Random(14);
+        int[] W(int n, int lo, int hi) => Enumerable.Range(0, n).Select(_ => rng.Next(lo, hi)).ToArray();
+        var d = new TheoryData<string, int[], int[]>
+        {
+            { "one glyph", new[] { 7 }, new[] { 9 } },
+            { "empty boxes (space)", new[] { 0, 0, 5 }, new[] { 0, 12, 5 } },
+            { "one box wider than the rest together", new[] { 400, 3, 3, 3 }, new[] { 10, 3, 3, 3 } },
+        };
+        d.Add("555 glyphs at 128 px", W(555, 1, 110), W(555, 1, 150));
+        d.Add("555 glyphs at 12 px", W(555, 0, 11), W(555, 0, 14));
+        return d;
+    }
+
+    // Bilinear reads of a glyph's padded box must see only its own pixels and clear ones.
+    [Theory]
+    [MemberData(nameof(AtlasBoxes))]
+    public void Atlas_boxes_keep_their_padding_clear_and_fit_a_tight_texture(string name, int[] w, int[] h)
+    {
+        const int pad = 4;
+        var at = UiFonts.PackAtlas(w, h, pad, out int width, out int height);
+        long area = 0;
+        for (int i = 0; i < w.Length; i++)
+        {
+            area += (long)(w[i] + 2 * pad) * (h[i] + 2 * pad);
+            Assert.True(at[i].X >= 0 && at[i].Y >= 0 && at[i].X + w[i] + 2 * pad <= width && at[i].Y + h[i] + 2 * pad <= height, $"{name}: box {i} leaves the texture");
+            for (int j = 0; j < i; j++)
+            {
+                bool apart = at[i].X + w[i] + 2 * pad <= at[j].X || at[j].X + w[j] + 2 * pad <= at[i].X
+                    || at[i].Y + h[i] + 2 * pad <= at[j].Y || at[j].Y + h[j] + 2 * pad <= at[i].Y;
+                Assert.True(apart, $"{name}: boxes {i} and {j} overlap");
+            }
+        }
+        Assert.True(width * (long)height <= area * 1.6 + 64 * 64, $"{name}: {width}x{height} for {area} px of boxes");
+    }
 }

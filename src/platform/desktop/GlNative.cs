@@ -26,6 +26,8 @@ static unsafe class GlNative
     static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
     static delegate* unmanaged<uint, byte*> _getString;
     static delegate* unmanaged<uint, int*, void> _getIntegerv;
+    static delegate* unmanaged<uint, uint, void> _bindTexture;
+    static delegate* unmanaged<uint, uint, int, void> _texParameteri;
     static bool _loaded;
     static IntPtr _raylib, _gl;
     static delegate* unmanaged<byte*, IntPtr> _getProcAddress;
@@ -57,6 +59,8 @@ static unsafe class GlNative
         _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Find("glBlitFramebuffer");
         _getString = (delegate* unmanaged<uint, byte*>)Find("glGetString");
         _getIntegerv = (delegate* unmanaged<uint, int*, void>)Find("glGetIntegerv");
+        _bindTexture = (delegate* unmanaged<uint, uint, void>)Find("glBindTexture");
+        _texParameteri = (delegate* unmanaged<uint, uint, int, void>)Find("glTexParameteri");
     }
 
     static bool TryLoadLibrary(string name, out IntPtr handle) =>
@@ -98,6 +102,34 @@ static unsafe class GlNative
         EnsureLoaded();
         if (_finish == null) return false;
         _finish();
+        return true;
+    }
+
+    const uint Texture2D = 0x0DE1, SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45;
+    const int Red = 0x1903, One = 1;
+
+    /// <summary>Whether textures can be read through a swizzle (GL 3.3 and later).</summary>
+    public static bool CanSwizzle
+    {
+        get
+        {
+            EnsureLoaded();
+            var v = Raylib_cs.Rlgl.GetVersion();
+            return _bindTexture != null && _texParameteri != null
+                && v is Raylib_cs.GlVersion.OpenGl33 or Raylib_cs.GlVersion.OpenGl43;
+        }
+    }
+
+    /// <summary>Makes a one-channel texture read as white with its channel as alpha (text coverage).</summary>
+    public static bool SwizzleWhiteWithAlpha(uint texture)
+    {
+        if (!CanSwizzle) return false;
+        _bindTexture(Texture2D, texture);
+        _texParameteri(Texture2D, SwizzleR, One);
+        _texParameteri(Texture2D, SwizzleG, One);
+        _texParameteri(Texture2D, SwizzleB, One);
+        _texParameteri(Texture2D, SwizzleA, Red);
+        _bindTexture(Texture2D, 0);
         return true;
     }
 

@@ -27,7 +27,7 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         public int Size;
         public int GlyphCount;
         public GlyphInfo* Glyphs;
-        public Rectangle* Recs;
+        public Rectangle[] Recs;
         public Raylib_cs.Texture2D Texture;
         public bool HasTexture;
         public float[] Advance; // by glyph index
@@ -160,11 +160,29 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     void EnsureTexture(Face f)
     {
         if (f.HasTexture) return;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(f.Glyphs, &recs, f.GlyphCount, f.Size, Padding, 0);
-        f.Recs = recs;
-        f.Texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
+        var w = new int[f.GlyphCount];
+        var h = new int[f.GlyphCount];
+        for (int g = 0; g < f.GlyphCount; g++)
+        {
+            w[g] = f.Glyphs[g].Image.Width;
+            h[g] = f.Glyphs[g].Image.Height;
+        }
+        var at = PackAtlas(w, h, Padding, out int width, out int height);
+        // Coverage only: one byte a pixel, read back as white with that alpha. Packed to the glyphs' own
+        // boxes, not raylib's power-of-two square rows, that is a fifth of the memory at the large sizes.
+        var coverage = new byte[width * height];
+        f.Recs = new Rectangle[f.GlyphCount];
+        for (int g = 0; g < f.GlyphCount; g++)
+        {
+            var img = f.Glyphs[g].Image;
+            int x0 = at[g].X + Padding, y0 = at[g].Y + Padding;
+            f.Recs[g] = new Rectangle(x0, y0, img.Width, img.Height);
+            var src = (byte*)img.Data;
+            if (src == null || img.Format != PixelFormat.UncompressedGrayscale) continue;
+            for (int y = 0; y < img.Height; y++)
+                new ReadOnlySpan<byte>(src + y * img.Width, img.Width).CopyTo(coverage.AsSpan((y0 + y) * width + x0));
+        }
+        f.Texture = LoadCoverage(coverage, width, height);
         // The glyph bitmaps are in the atlas now; only their metrics are read from here on.
         for (int g = 0; g < f.GlyphCount; g++)
         {
@@ -173,6 +191,71 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         f.HasTexture = true;
+    }
+
+    static Raylib_cs.Texture2D LoadCoverage(byte[] coverage, int width, int height)
+    {
+        if (GlNative.CanSwizzle)
+        {
+            fixed (byte* p = coverage)
+            {
+                var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+                var t = Raylib.LoadTextureFromImage(img);
+                if (t.Id != 0 && GlNative.SwizzleWhiteWithAlpha(t.Id)) return t;
+                if (t.Id != 0) Raylib.UnloadTexture(t);
+            }
+        }
+        // Without texture swizzles: white with the coverage as alpha, two bytes a pixel.
+        var pair = new byte[coverage.Length * 2];
+        for (int i = 0; i < coverage.Length; i++)
+        {
+            pair[2 * i] = 255;
+            pair[2 * i + 1] = coverage[i];
+        }
+        fixed (byte* p = pair)
+        {
+            var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            return Raylib.LoadTextureFromImage(img);
+        }
+    }
+
+    /// <summary>
+    /// Places boxes of the given sizes, each with <paramref name="padding"/> clear pixels on every side, on
+    /// shelves of a texture about as wide as it is tall (tallest first, so a shelf wastes little). Returns each
+    /// box's padded top-left corner and the texture's size.
+    /// </summary>
+    internal static (int X, int Y)[] PackAtlas(int[] widths, int[] heights, int padding, out int width, out int height)
+    {
+        int n = widths.Length;
+        long area = 0;
+        int widest = 1;
+        for (int i = 0; i < n; i++)
+        {
+            area += (long)(widths[i] + 2 * padding) * (heights[i] + 2 * padding);
+            widest = Math.Max(widest, widths[i] + 2 * padding);
+        }
+        width = Math.Max(widest, (int)Math.Ceiling(Math.Sqrt(area * 1.1)));
+        width = (width + 3) & ~3;
+        var order = new int[n];
+        for (int i = 0; i < n; i++) order[i] = i;
+        Array.Sort(order, (a, b) => heights[b] != heights[a] ? heights[b].CompareTo(heights[a]) : a.CompareTo(b));
+        var at = new (int X, int Y)[n];
+        int x = 0, y = 0, shelf = 0;
+        foreach (int i in order)
+        {
+            int cw = widths[i] + 2 * padding, ch = heights[i] + 2 * padding;
+            if (x + cw > width)
+            {
+                x = 0;
+                y += shelf;
+                shelf = 0;
+            }
+            at[i] = (x, y);
+            x += cw;
+            shelf = Math.Max(shelf, ch);
+        }
+        height = Math.Max(1, y + shelf);
+        return at;
     }
 
     /// <summary>Draws one line with its top-left corner at <paramref name="pos"/>, centred in its line height.</summary>
@@ -219,7 +302,6 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             if (f.HasTexture)
             {
                 Raylib.UnloadTexture(f.Texture);
-                if (f.Recs != null) Raylib.MemFree(f.Recs);
             }
             Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
             _faces[b, i] = null;
