@@ -13,6 +13,7 @@ public class EmbeddedCrossPromoTests
     {
         var service = EmbeddedCrossPromo.Bind(GameContent.Path(EmbeddedCrossPromo.SeedFolder));
         Assert.NotNull(service);
+        int child = 0;
         var uri = new Uri(service.BaseUrl);
         Assert.True(IPAddress.IsLoopback(IPAddress.Parse(uri.Host)) && uri.Port > 0);
         try
@@ -23,6 +24,13 @@ public class EmbeddedCrossPromoTests
             await Task.Delay(200);
             service.Launch();
             await service.Started;
+            // On Linux the web stack runs in a process of its own, holding the port the game bound.
+            if (OperatingSystem.IsLinux())
+            {
+                Assert.NotNull(service.Child);
+                Assert.False(service.Child.HasExited);
+                child = service.Child.Id;
+            }
 
             var apps = JsonDocument.Parse(await early).RootElement;
             Assert.True(apps.GetArrayLength() >= 3);
@@ -37,6 +45,12 @@ public class EmbeddedCrossPromoTests
             Assert.False(string.IsNullOrEmpty(featured.GetProperty("name").GetString()));
         }
         finally { await service.DisposeAsync(); }
+        if (child != 0)
+        {
+            // It stopped by itself once its input closed (as it does when the game is killed), not by being killed.
+            Assert.Equal(0, service.ChildExitCode);
+            Assert.Throws<ArgumentException>(() => System.Diagnostics.Process.GetProcessById(child));
+        }
     }
 
     [Theory]

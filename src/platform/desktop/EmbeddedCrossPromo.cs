@@ -1,5 +1,8 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
@@ -14,23 +17,32 @@ using Zolta.Game;
 namespace Zolta.Desktop;
 
 /// <summary>
-/// The cross-promotion service started inside the game's process on a loopback port of its own, seeded
-/// with the bundled catalogue, so promotion works out of the box. The game still reaches it over HTTP.
+/// The cross-promotion service the game starts on a loopback port of its own, seeded with the bundled
+/// catalogue, so promotion works out of the box. The game reaches it over HTTP only. On Linux it runs as a
+/// child process (the service's own executable beside the game) that inherits the bound port: the web stack
+/// then costs the game's process nothing (about 60 MiB resident when hosted inside it). The child goes when the
+/// game does, however the game ends. Elsewhere, or when the child cannot start, it runs inside the game.
 /// </summary>
 public sealed class EmbeddedCrossPromo : IAsyncDisposable
 {
     public const string SeedFolder = "crosspromo";
+    public const string ServiceProgram = "Zolta.CrossPromo";
 
     // The listening socket is bound up front so the address is known at once; the server takes it over.
     // Kept referenced for the life of the process: its handle now belongs to the server.
     static Socket _listening;
 
     WebApplication _app;
+    Process _child;
     Task _started = Task.CompletedTask;
     readonly Socket _socket;
     readonly string _seedDirectory;
 
     public string BaseUrl { get; }
+    /// <summary>The child process serving the catalogue, or null while none runs (not launched, in-process, gone).</summary>
+    public Process Child => _child;
+    /// <summary>How the last child process ended (0: it stopped by itself when told); null before that.</summary>
+    public int? ChildExitCode { get; private set; }
     /// <summary>Done once the server accepts requests (or failed to start); complete before <see cref="Launch"/>.</summary>
     public Task Started => _started;
 
@@ -48,7 +60,10 @@ public sealed class EmbeddedCrossPromo : IAsyncDisposable
     public void Launch()
     {
         if (_started != Task.CompletedTask) return;
-        _started = Task.Run(Run);
+        _started = Task.Run(async () =>
+        {
+            if (!StartChild() || !await ChildAnswers().ConfigureAwait(false)) await Run().ConfigureAwait(false);
+        });
     }
 
     /// <summary>
@@ -94,24 +109,160 @@ public sealed class EmbeddedCrossPromo : IAsyncDisposable
         return new EmbeddedCrossPromo(baseUrl, socket, seedDirectory);
     }
 
+    // Catalogue settings shared by both ways of running: a private in-memory catalogue, seeded afresh each run.
+    Dictionary<string, string> Settings() => new()
+    {
+        ["CrossPromo:Provider"] = "sqlite",
+        ["CrossPromo:ConnectionString"] = $"Data Source=crosspromo-{Guid.NewGuid():N};Mode=Memory;Cache=Shared",
+        ["CrossPromo:SeedDirectory"] = _seedDirectory,
+        ["CrossPromo:PublicBaseUrl"] = BaseUrl,
+        ["CrossPromo:RefreshSeconds"] = "3600",
+    };
+
+    bool StartChild()
+    {
+        // Handing a socket to a child rests on the descriptor surviving exec; that is done here for Linux only.
+        if (!OperatingSystem.IsLinux()) return false;
+        string program = Path.Combine(AppContext.BaseDirectory, ServiceProgram);
+        if (!File.Exists(program)) return false;
+        int fd = (int)_socket.Handle;
+        var start = new ProcessStartInfo(program)
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var kv in Settings()) start.Environment[kv.Key.Replace(":", "__")] = kv.Value;
+        start.Environment["CrossPromo__ListenHandle"] = fd.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        start.Environment["CrossPromo__StopWhenInputCloses"] = "true";
+        start.Environment["Logging__LogLevel__Default"] = "Warning";
+        start.Environment.Remove("ASPNETCORE_URLS");
+        start.Environment.Remove("DOTNET_URLS");
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            if (!Inherited(fd, true)) return false;
+            var child = Process.Start(start);
+            if (child == null) return false;
+            child.OutputDataReceived += (_, e) => Forward(e.Data);
+            child.ErrorDataReceived += (_, e) => Forward(e.Data);
+            child.BeginOutputReadLine();
+            child.BeginErrorReadLine();
+            _child = child;
+            Log.Debug($"Cross-promotion: service process {child.Id} started in {clock.ElapsedMilliseconds} ms");
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Cross-promotion: the service process did not start ({e.GetType().Name}: {e.Message}); hosting it here");
+            return false;
+        }
+        finally { Inherited(fd, false); }
+    }
+
+    // Until the service answers its health check; false (and the child gone) if it never does.
+    async Task<bool> ChildAnswers()
+    {
+        var clock = Stopwatch.StartNew();
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            if (_child.HasExited) break;
+            try
+            {
+                using var answer = await http.GetAsync(BaseUrl + "/healthz").ConfigureAwait(false);
+                if (answer.IsSuccessStatusCode)
+                {
+                    Log.Debug($"Cross-promotion: built-in service (process {_child.Id}) on {BaseUrl}, ready in {clock.ElapsedMilliseconds} ms");
+                    return true;
+                }
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { }
+            await Task.Delay(100).ConfigureAwait(false);
+        }
+        string how = _child.HasExited ? $"ended with code {_child.ExitCode}" : "did not answer";
+        Log.Warning($"Cross-promotion: the service process {how}; hosting it here");
+        await StopChild().ConfigureAwait(false);
+        return false;
+    }
+
+    // The service's own log lines (warnings and errors only) go to the game's log.
+    static void Forward(string line)
+    {
+        if (string.IsNullOrWhiteSpace(line)) return;
+        string text = line.Trim();
+        bool error = false;
+        if (text.StartsWith('{'))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(text);
+                var root = doc.RootElement;
+                if (root.TryGetProperty("Message", out var m) && m.GetString() is { } message)
+                {
+                    error = root.TryGetProperty("LogLevel", out var level) && level.GetString() is "Error" or "Critical";
+                    text = root.TryGetProperty("Category", out var c) ? $"({c.GetString()}): {message}" : message;
+                }
+            }
+            catch (JsonException) { }
+        }
+        if (error) Log.Error("Cross-promotion service " + text);
+        else Log.Warning("Cross-promotion service " + text);
+    }
+
+    async Task StopChild()
+    {
+        var child = _child;
+        _child = null;
+        if (child == null) return;
+        try
+        {
+            // Its input closing is its signal to stop; it is killed only if it does not.
+            if (!child.HasExited) child.StandardInput.Close();
+            using var cut = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            try { await child.WaitForExitAsync(cut.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException)
+            {
+                child.Kill(entireProcessTree: true);
+                await child.WaitForExitAsync().ConfigureAwait(false);
+            }
+            ChildExitCode = child.ExitCode;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
+        {
+            Log.Warning($"Cross-promotion: stopping the service process: {e.Message}");
+        }
+        finally { child.Dispose(); }
+    }
+
+    const int GetDescriptorFlags = 1, SetDescriptorFlags = 2, CloseOnExec = 1;
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int fcntl(int fd, int command, int argument);
+
+    // Sockets are opened close-on-exec; the listening one is let through for the moment the child starts.
+    static bool Inherited(int fd, bool inherit)
+    {
+        try
+        {
+            int flags = fcntl(fd, GetDescriptorFlags, 0);
+            if (flags < 0) return false;
+            return fcntl(fd, SetDescriptorFlags, inherit ? flags & ~CloseOnExec : flags | CloseOnExec) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
     async Task Run()
     {
         var socket = _socket;
-        string seedDirectory = _seedDirectory;
         try
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
             _app = CrossPromoServer.Build([], b =>
             {
-                b.Configuration.AddInMemoryCollection(new Dictionary<string, string>
-                {
-                    ["CrossPromo:Provider"] = "sqlite",
-                    // A private in-memory catalogue, seeded afresh each run from the bundled files.
-                    ["CrossPromo:ConnectionString"] = $"Data Source=crosspromo-{Guid.NewGuid():N};Mode=Memory;Cache=Shared",
-                    ["CrossPromo:SeedDirectory"] = seedDirectory,
-                    ["CrossPromo:PublicBaseUrl"] = BaseUrl,
-                    ["CrossPromo:RefreshSeconds"] = "3600",
-                });
+                b.Configuration.AddInMemoryCollection(Settings());
                 b.Logging.ClearProviders();
                 b.Logging.AddProvider(new GameLogProvider());
                 b.Logging.SetMinimumLevel(LogLevel.Warning);
@@ -134,6 +285,7 @@ public sealed class EmbeddedCrossPromo : IAsyncDisposable
         try
         {
             await _started.ConfigureAwait(false);
+            await StopChild().ConfigureAwait(false);
             if (_app == null) return;
             using var cut = new CancellationTokenSource(TimeSpan.FromSeconds(2));
             await _app.StopAsync(cut.Token).ConfigureAwait(false);

@@ -37,6 +37,7 @@ public static partial class CrossPromoServer
             l.MaxRequestBodySize = 1024; // nothing here takes a body
             l.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
             l.KeepAliveTimeout = TimeSpan.FromSeconds(60);
+            if (settings.ListenHandle > 0) k.ListenHandle((ulong)settings.ListenHandle);
         });
 
         var store = settings.OpenStore();
@@ -44,6 +45,7 @@ public static partial class CrossPromoServer
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton<CatalogueHolder>();
         builder.Services.AddHostedService<CatalogueRefresher>();
+        if (settings.StopWhenInputCloses) builder.Services.AddHostedService<InputWatch>();
         builder.Services.AddRateLimiter(o =>
         {
             o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;

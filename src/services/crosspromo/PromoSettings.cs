@@ -27,6 +27,10 @@ public sealed class PromoSettings
     /// <summary>Proxy addresses whose X-Forwarded-For is believed (behind a load balancer).</summary>
     public string KnownProxies { get; set; }
     public RateLimitSettings RateLimit { get; set; } = new();
+    /// <summary>A listening socket handed down by the process that started this one (its descriptor); 0: none.</summary>
+    public long ListenHandle { get; set; }
+    /// <summary>Stop when standard input closes: a service started by another program goes when that program does, even killed.</summary>
+    public bool StopWhenInputCloses { get; set; }
 
     public sealed class RateLimitSettings
     {
