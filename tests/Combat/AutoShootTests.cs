@@ -46,4 +46,22 @@ public class AutoShootTests
         w.H.RunGameSeconds(1f);
         Assert.Equal(left, pistol.bulletsLeft);
     }
+
+    // The line of sight stops where a bullet would: a soldier behind a wall is not under the crosshair.
+    [Fact]
+    public void Auto_fire_holds_while_a_wall_stands_between_the_crosshair_and_a_target()
+    {
+        var (w, auto) = Setup();
+        using var _ = w;
+        var wall = w.Wall(new Vector3(0, 1.6f, -6f), new Vector3(4f, 3f, 0.3f));
+        var pistol = w.Rig.Weapons.Behavior(1);
+        int clip = pistol.bulletsLeft;
+        w.H.RunGameSeconds(2f);
+        Assert.Same(pistol.SceneObject, auto.gun);
+        Assert.Equal(clip, pistol.bulletsLeft);
+
+        SceneObject.Destroy(wall);
+        w.H.RunGameSeconds(0.5f);
+        Assert.True(pistol.bulletsLeft < clip);
+    }
 }

@@ -5,7 +5,9 @@ namespace Zolta.Game;
 
 /// <summary>
 /// Aim assist: while switched on, the current gun fires whenever the line of sight meets something on the
-/// chosen layers within range. The gun is looked up by tag a second after start and again on request.
+/// chosen layers within range. The line stops at whatever would stop the gun's bullets (walls, cover, the
+/// ground), so a target hidden behind them draws no shot. The gun is looked up by tag a second after start
+/// and again on request.
 /// </summary>
 public class AutoShootScript : Component
 {
@@ -16,6 +18,8 @@ public class AutoShootScript : Component
     public SceneObject rayShooter;
     public SceneObject gun;
     public int layer = Layers.MaskOf(GameLayers.NPCs);
+    /// <summary>What stands in the line of sight: everything a bullet stops at, except the player and his gun.</summary>
+    public int blockers = Layers.DefaultRaycastMask & ~Layers.MaskOf(GameLayers.Player) & ~Layers.MaskOf(GameLayers.Weapon);
     public float range = 100f;
     public bool autoshoot;
 
@@ -25,7 +29,8 @@ public class AutoShootScript : Component
     {
         if (!gun.IsAlive() || !autoshoot || !rayShooter.IsAlive()) return;
         var t = rayShooter.Transform;
-        if (Physics.Raycast(t.Position, t.Forward, out hit, range, layer) && gunBehaviour.IsAlive())
+        if (Physics.Raycast(t.Position, t.Forward, out hit, range, layer | blockers) && (layer & (1 << hit.SceneObject.Layer)) != 0
+            && gunBehaviour.IsAlive())
             gunBehaviour.FireOneShot();
     }
 
