@@ -46,25 +46,59 @@ public sealed class PathBench : IBench
             from[i] = RandomPoint(mesh, rnd, size);
             to[i] = RandomPoint(mesh, rnd, size);
         }
+        Console.WriteLine($"  coarse graph: {mesh.ClusterCount} clusters, {mesh.EntranceCount} entrances, {mesh.EdgeCount} edges, baked in {mesh.ClusterBakeMilliseconds:F0} ms of the bake, {mesh.ClusterGraphBytes / 1024.0:F0} KiB");
         var path = new NavPath();
         // Warm-up over the same pairs, so the corner list has reached its size: the steady state is measured.
         for (int i = 0; i < n; i++) mesh.FindPath(from[i], to[i], NavMesh.AllAreas, path);
 
-        int complete = 0, corners = 0;
-        double length = 0;
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        sw.Restart();
-        for (int i = 0; i < n; i++)
+        // The exact search (unweighted A* over the spans) is the reference for lengths.
+        var exact = new float[n];
+        mesh.UseClusters = false;
+        mesh.HeuristicWeight = 1f;
+        for (int i = 0; i < n; i++) { mesh.FindPath(from[i], to[i], NavMesh.AllAreas, path); exact[i] = path.Length; }
+        mesh.HeuristicWeight = NavMesh.DefaultHeuristicWeight;
+
+        // Span search and coarse graph alternately, best of three each: the machine is shared.
+        var best = new Dictionary<bool, (double us, long spans, long entrances, double bytes)>();
+        var lengths = new Dictionary<bool, float[]>();
+        for (int round = 0; round < 3; round++)
+            foreach (bool clusters in new[] { false, true })
+            {
+                mesh.UseClusters = clusters;
+                var len = new float[n];
+                long spans0 = mesh.SpansExpanded, ent0 = mesh.EntrancesExpanded;
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                for (int i = 0; i < n; i++)
+                {
+                    mesh.FindPath(from[i], to[i], NavMesh.AllAreas, path);
+                    len[i] = path.Length;
+                }
+                sw.Stop();
+                double bytes = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)n;
+                double us = sw.Elapsed.TotalMilliseconds * 1000 / n;
+                if (!best.TryGetValue(clusters, out var b0) || us < b0.us)
+                    best[clusters] = (us, mesh.SpansExpanded - spans0, mesh.EntrancesExpanded - ent0, bytes);
+                lengths[clusters] = len;
+            }
+        foreach (bool clusters in new[] { false, true })
         {
-            mesh.FindPath(from[i], to[i], NavMesh.AllAreas, path);
-            if (path.Status == PathStatus.Complete) complete++;
-            corners += path.Corners.Count;
-            length += path.Length;
+            var (us, spans, entrances, bytes) = best[clusters];
+            var len = lengths[clusters];
+            var ratios = new List<double>();
+            double sum = 0;
+            for (int i = 0; i < n; i++)
+            {
+                sum += len[i];
+                if (exact[i] > 1f) ratios.Add(len[i] / exact[i]);
+            }
+            ratios.Sort();
+            string name = clusters ? "coarse graph" : "span search";
+            Console.WriteLine($"  path queries, random pairs across the level, {name}: {us:F1} µs each, {spans / (double)n:F0} spans and {entrances / (double)n:F0} entrances expanded, {bytes:F1} bytes; {sum / n:F2} m on average, length / exact mean {ratios.Average():F4}, p99 {ratios[(int)(ratios.Count * 0.99)]:F4}, max {ratios[^1]:F4}");
         }
-        sw.Stop();
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        Console.WriteLine($"  path queries, random pairs across the level: {n / sw.Elapsed.TotalSeconds:F0} per second ({sw.Elapsed.TotalMilliseconds * 1000 / n:F0} µs each; {complete} of {n} complete, {corners / (double)n:F1} corners, {length / n:F1} m long on average)");
-        Console.WriteLine($"  bytes allocated per path query: {(double)alloc / n:F1}");
+        Console.WriteLine($"  coarse graph / span search, µs per query: {best[true].us / best[false].us:F2}");
+        mesh.UseClusters = true;
+        long alloc0, alloc;
 
         // Short hops, the way soldiers re-aim near the player.
         alloc0 = GC.GetAllocatedBytesForCurrentThread();

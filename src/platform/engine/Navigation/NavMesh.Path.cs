@@ -8,25 +8,31 @@ public sealed partial class NavMesh
     const float Sqrt2 = 1.41421356f;
     // Over-weighting the estimate halves the cells searched on long paths; the path found is at most 10 %
     // longer than the shortest, and after string pulling 0.3 % longer on average (see the path bench).
-    const float HeuristicWeight = 1.1f;
+    internal const float DefaultHeuristicWeight = 1.1f;
+    /// <summary>1 makes the span search exact (the bench's reference).</summary>
+    internal float HeuristicWeight = DefaultHeuristicWeight;
 
     float[] _g;
     // Per span: the search that last saw it (2 × stamp) or closed it (2 × stamp + 1), so one read tells both.
-    int[] _parent, _mark, _heap, _heapPos;
+    int[] _parent, _mark;
     float[] _f;
-    // The heap keeps each entry's f beside it, so sifting compares without a trip to the span's own slot.
-    float[] _heapF;
+    NavHeap _open;
     // Cell column and row of each span, so the estimate needs no division.
     int[] _cellX, _cellZ;
-    int _heapCount, _stamp;
+    int _stamp;
     int[] _nodes;
     int _nodeCount;
     // Per span, the diagonal neighbour between link slots d and d + 1 (both side cells open), or -1.
     int[] _diagonals;
-    int[] _cornerSpans = new int[16];
+    int[] _cornerSpans = new int[16], _cornerNodes = new int[16];
+    // Per span: some neighbour (side or diagonal) is missing, so a shortest path may turn there.
+    bool[] _besideEdge;
 
-    /// <summary>Searches started since the bake (bench and tests read it).</summary>
+    /// <summary>Path searches run since the bake (bench and tests read it).</summary>
     public int SearchCount { get; private set; }
+
+    /// <summary>Spans closed by path searches since the bake, the search's own work (bench reads it).</summary>
+    public long SpansExpanded { get; private set; }
 
     void AllocateSearch(int n)
     {
@@ -34,9 +40,7 @@ public sealed partial class NavMesh
         _f = new float[n];
         _parent = new int[n];
         _mark = new int[n];
-        _heap = new int[n];
-        _heapF = new float[n];
-        _heapPos = new int[n];
+        _open = new NavHeap(n);
         _cellX = new int[n];
         _cellZ = new int[n];
         for (int a = 0; a < n; a++) { _cellX[a] = _col[a] % Width; _cellZ[a] = _col[a] / Width; }
@@ -50,6 +54,10 @@ public sealed partial class NavMesh
                 int b = p >= 0 && q >= 0 ? _links[p * 4 + d2] : -1;
                 _diagonals[a * 4 + d] = b >= 0 && b == _links[q * 4 + d] ? b : -1;
             }
+        _besideEdge = new bool[n];
+        for (int a = 0; a < n; a++)
+            for (int d = 0; d < 4; d++)
+                if (_links[a * 4 + d] < 0 || _diagonals[a * 4 + d] < 0) _besideEdge[a] = true;
     }
 
     /// <summary>
@@ -105,7 +113,10 @@ public sealed partial class NavMesh
     {
         path.Corners.Clear();
         var status = PathStatus.Complete;
-        if (!Search(startSpan, goalSpan, areaMask, out int reached))
+        SearchCount++;
+        // Across clusters the coarse graph finds the corridor; within one (or with areas masked off) the spans do.
+        if (!(UseClusters && _cluster[startSpan] != _cluster[goalSpan] && CoversAllAreas(areaMask) && ClusterSearch(startSpan, goalSpan))
+            && !Search(startSpan, goalSpan, areaMask, -1, out int reached))
         {
             // Only an area mask can split a region; end as near the goal as the search got.
             status = PathStatus.Partial;
@@ -116,10 +127,12 @@ public sealed partial class NavMesh
         path.Status = status;
     }
 
-    /// <summary>A* from start to goal. On failure, reached is the explored span nearest the goal.</summary>
-    bool Search(int start, int goal, int areaMask, out int reached)
+    /// <summary>
+    /// A* from start to goal over the spans, or with goal -1 a flood of every span of one cluster from start
+    /// (costs in _g, way back in _parent). On failure, reached is the explored span nearest the goal.
+    /// </summary>
+    bool Search(int start, int goal, int areaMask, int cluster, out int reached)
     {
-        SearchCount++;
         // Marks are 2 × stamp (seen) and 2 × stamp + 1 (closed); start over before they run out.
         if (++_stamp >= int.MaxValue / 2 - 1)
         {
@@ -127,29 +140,34 @@ public sealed partial class NavMesh
             _stamp = 1;
         }
         int seen = _stamp * 2, closed = seen + 1;
-        int gx = _cellX[goal], gz = _cellZ[goal];
+        bool flood = goal < 0;
+        int gx = flood ? 0 : _cellX[goal], gz = flood ? 0 : _cellZ[goal];
         var g = _g;
         var f = _f;
         var mark = _mark;
         var parent = _parent;
         var links = _links;
         var diagonals = _diagonals;
+        var clusters = _cluster;
         var ys = _y;
+        var open = _open;
         float cell = CellSize, diagonal = CellSize * Sqrt2;
         bool allAreas = areaMask == AllAreas;
-        _heapCount = 0;
+        open.Count = 0;
         g[start] = 0;
         parent[start] = -1;
         mark[start] = seen;
-        f[start] = Heuristic(start, gx, gz);
-        Push(start, f[start]);
+        f[start] = flood ? 0 : Heuristic(start, gx, gz);
+        open.Push(start, f[start]);
         int bestSpan = start;
         float bestH = f[start];
-        while (_heapCount > 0)
+        long expanded = 0;
+        while (open.Count > 0)
         {
-            int a = Pop();
-            if (a == goal) { reached = goal; BuildNodes(goal); return true; }
+            int a = open.Pop();
+            if (a == goal) { reached = goal; SpansExpanded += expanded; BuildNodes(goal); return true; }
             mark[a] = closed;
+            expanded++;
             float ga = g[a];
             float ha = f[a] - ga;
             if (ha < bestH) { bestH = ha; bestSpan = a; }
@@ -159,9 +177,9 @@ public sealed partial class NavMesh
             {
                 int b = links[a4 + d];
                 if (b < 0 || (!allAreas && !Passable(b, areaMask))) continue;
-                if (mark[b] == closed) continue;
+                if (mark[b] == closed || (flood && clusters[b] != cluster)) continue;
                 float dy = ys[b] - ya;
-                Relax(a, ga, b, dy == 0 ? cell : MathF.Sqrt(cell * cell + dy * dy), seen, gx, gz);
+                Relax(a, ga, b, dy == 0 ? cell : MathF.Sqrt(cell * cell + dy * dy), seen, flood, gx, gz);
             }
             // Diagonals exist only where both side cells are open, so no move cuts an obstacle's corner.
             for (int d = 0; d < 4; d++)
@@ -169,19 +187,20 @@ public sealed partial class NavMesh
                 int b = diagonals[a4 + d];
                 if (b < 0) continue;
                 if (!allAreas && (!Passable(b, areaMask) || !Passable(links[a4 + d], areaMask) || !Passable(links[a4 + ((d + 1) & 3)], areaMask))) continue;
-                if (mark[b] == closed) continue;
+                if (mark[b] == closed || (flood && clusters[b] != cluster)) continue;
                 float dy = ys[b] - ya;
-                Relax(a, ga, b, dy == 0 ? diagonal : MathF.Sqrt(diagonal * diagonal + dy * dy), seen, gx, gz);
+                Relax(a, ga, b, dy == 0 ? diagonal : MathF.Sqrt(diagonal * diagonal + dy * dy), seen, flood, gx, gz);
             }
         }
+        SpansExpanded += expanded;
         reached = bestSpan;
-        BuildNodes(bestSpan);
+        if (!flood) BuildNodes(bestSpan);
         return false;
     }
 
     /// <summary>Offers b a way through a (not closed): a first sight pushes it, a cheaper way lifts it in the heap.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    void Relax(int a, float ga, int b, float cost, int seen, int gx, int gz)
+    void Relax(int a, float ga, int b, float cost, int seen, bool flood, int gx, int gz)
     {
         float ng = ga + cost;
         if (_mark[b] == seen)
@@ -193,17 +212,15 @@ public sealed partial class NavMesh
             float fb = ng + h;
             _f[b] = fb;
             _parent[b] = a;
-            int i = _heapPos[b];
-            _heapF[i] = fb;
-            SiftUp(i);
+            _open.Lower(b, fb);
             return;
         }
         _mark[b] = seen;
         _g[b] = ng;
-        float fn = ng + Heuristic(b, gx, gz);
+        float fn = flood ? ng : ng + Heuristic(b, gx, gz);
         _f[b] = fn;
         _parent[b] = a;
-        Push(b, fn);
+        _open.Push(b, fn);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -222,81 +239,10 @@ public sealed partial class NavMesh
         for (int s = last; s >= 0; s = _parent[s]) _nodes[--n] = s;
     }
 
-    void Push(int s, float f)
-    {
-        _heap[_heapCount] = s;
-        _heapF[_heapCount] = f;
-        _heapPos[s] = _heapCount;
-        SiftUp(_heapCount++);
-    }
-
-    int Pop()
-    {
-        int top = _heap[0];
-        _heapCount--;
-        if (_heapCount > 0)
-        {
-            _heap[0] = _heap[_heapCount];
-            _heapF[0] = _heapF[_heapCount];
-            _heapPos[_heap[0]] = 0;
-            SiftDown(0);
-        }
-        return top;
-    }
-
-    void SiftUp(int i)
-    {
-        var heap = _heap;
-        var keys = _heapF;
-        var pos = _heapPos;
-        int s = heap[i];
-        float f = keys[i];
-        while (i > 0)
-        {
-            int p = (i - 1) >> 1;
-            float pf = keys[p];
-            if (pf <= f) break;
-            int ps = heap[p];
-            heap[i] = ps;
-            keys[i] = pf;
-            pos[ps] = i;
-            i = p;
-        }
-        heap[i] = s;
-        keys[i] = f;
-        pos[s] = i;
-    }
-
-    void SiftDown(int i)
-    {
-        var heap = _heap;
-        var keys = _heapF;
-        var pos = _heapPos;
-        int s = heap[i];
-        float f = keys[i];
-        int n = _heapCount;
-        while (true)
-        {
-            int l = 2 * i + 1;
-            if (l >= n) break;
-            int r = l + 1;
-            int c = r < n && keys[r] < keys[l] ? r : l;
-            float cf = keys[c];
-            if (cf >= f) break;
-            int cs = heap[c];
-            heap[i] = cs;
-            keys[i] = cf;
-            pos[cs] = i;
-            i = c;
-        }
-        heap[i] = s;
-        keys[i] = f;
-        pos[s] = i;
-    }
-
     /// <summary>
     /// Turns the node chain into few corners: from each corner, go to the farthest turning node still in
-    /// straight sight, then drop any corner its two neighbours can see past.
+    /// straight sight; then drop any corner its two neighbours can see past, and move each that stays to the
+    /// node beside an edge that makes its two legs shortest while both stay clear.
     /// </summary>
     void StringPull(Vector3 start, Vector3 goal, int goalSpan, int areaMask, List<Vector3> corners)
     {
@@ -304,6 +250,7 @@ public sealed partial class NavMesh
         EnsureCornerSpans(m + 2);
         int k = 0;
         corners.Add(start);
+        _cornerNodes[k] = 0;
         _cornerSpans[k++] = _nodes[0];
         int i = 0;
         float ax = start.X, az = start.Z;
@@ -323,27 +270,84 @@ public sealed partial class NavMesh
             ax = CellCenterX(sb);
             az = CellCenterZ(sb);
             corners.Add(new Vector3(ax, _y[sb], az));
+            _cornerNodes[k] = best;
             _cornerSpans[k++] = sb;
             i = best;
         }
         corners.Add(goal);
+        _cornerNodes[k] = m - 1;
         _cornerSpans[k++] = goalSpan;
 
-        // Second pass: a corner whose neighbours see each other is not needed.
+        // Second pass: a corner whose neighbours see each other is not needed; one that is needed may sit
+        // where the chain bent for its own reasons (a coarse search's crossing) rather than at an obstacle.
         int w = 1;
         for (int r = 1; r < corners.Count - 1; r++)
         {
             var prev = corners[w - 1];
             var next = corners[r + 1];
-            if (LineOfSight(_cornerSpans[w - 1], prev.X, prev.Z, _cornerSpans[r + 1], next.X, next.Z, areaMask)) continue;
-            corners[w] = corners[r];
-            _cornerSpans[w] = _cornerSpans[r];
+            int ps = _cornerSpans[w - 1], ns = _cornerSpans[r + 1];
+            if (LineOfSight(ps, prev.X, prev.Z, ns, next.X, next.Z, areaMask)) continue;
+            int node = BetterCorner(prev, ps, next, ns, corners[r], _cornerNodes[w - 1], _cornerNodes[r + 1], areaMask);
+            if (node >= 0)
+            {
+                int s = _nodes[node];
+                corners[w] = new Vector3(CellCenterX(s), _y[s], CellCenterZ(s));
+                _cornerSpans[w] = s;
+                _cornerNodes[w] = node;
+            }
+            else
+            {
+                corners[w] = corners[r];
+                _cornerSpans[w] = _cornerSpans[r];
+                _cornerNodes[w] = _cornerNodes[r];
+            }
             w++;
         }
         corners[w] = corners[corners.Count - 1];
         _cornerSpans[w] = _cornerSpans[corners.Count - 1];
         w++;
         corners.RemoveRange(w, corners.Count - w);
+    }
+
+    // Candidates tried per corner, cheapest legs first: the best is nearly always clear.
+    const int CornerTries = 3;
+
+    /// <summary>
+    /// The chain node strictly between nodes from and to, beside an edge, whose legs to p and q are shorter than
+    /// through c and both clear; -1 when none of the few cheapest is.
+    /// </summary>
+    int BetterCorner(Vector3 p, int ps, Vector3 q, int qs, Vector3 c, int from, int to, int areaMask)
+    {
+        float limit = Leg(p, c.X, c.Z) + Leg(q, c.X, c.Z) - 1e-3f;
+        float lastCost = float.NegativeInfinity;
+        int lastNode = -1;
+        for (int attempt = 0; attempt < CornerTries; attempt++)
+        {
+            int pick = -1;
+            float pickCost = limit;
+            for (int j = from + 1; j < to; j++)
+            {
+                int s = _nodes[j];
+                if (!_besideEdge[s]) continue;
+                float x = CellCenterX(s), z = CellCenterZ(s);
+                float cost = Leg(p, x, z) + Leg(q, x, z);
+                // Next in the order (cost, node) after the last one tried.
+                if (cost < pickCost && (cost > lastCost || (cost == lastCost && j > lastNode))) { pick = j; pickCost = cost; }
+            }
+            if (pick < 0) return -1;
+            int sp = _nodes[pick];
+            float px = CellCenterX(sp), pz = CellCenterZ(sp);
+            if (LineOfSight(ps, p.X, p.Z, sp, px, pz, areaMask) && LineOfSight(sp, px, pz, qs, q.X, q.Z, areaMask)) return pick;
+            lastCost = pickCost;
+            lastNode = pick;
+        }
+        return -1;
+    }
+
+    static float Leg(Vector3 a, float x, float z)
+    {
+        float dx = a.X - x, dz = a.Z - z;
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     bool IsTurn(int j)
@@ -354,6 +358,8 @@ public sealed partial class NavMesh
 
     void EnsureCornerSpans(int n)
     {
-        if (_cornerSpans.Length < n) _cornerSpans = new int[Math.Max(n, _cornerSpans.Length * 2)];
+        if (_cornerSpans.Length >= n) return;
+        _cornerSpans = new int[Math.Max(n, _cornerSpans.Length * 2)];
+        _cornerNodes = new int[_cornerSpans.Length];
     }
 }

@@ -48,6 +48,7 @@ public sealed partial class NavMesh
         _comp = new int[n];
         ComponentCount = LabelComponents();
         AllocateSearch(n);
+        BuildClusters();
     }
 
     /// <summary>Number of separate walkable regions (spans connected by links form one).</summary>
