@@ -39,7 +39,7 @@ public sealed class LevelPathBench : IBench
 
             var ratios = new List<double>();
             double[] best = { double.MaxValue, double.MaxValue };
-            for (int round = 0; round < 3; round++)
+            for (int round = 0; round < 5; round++)
                 for (int mode = 0; mode < 2; mode++)
                 {
                     mesh.UseClusters = mode == 1;

@@ -109,9 +109,9 @@ public class NavigationClusterTests
     }
 
     [Theory]
-    [InlineData(-20f, 0.05f, -20f)]  // on the ground
+    [InlineData(-20f, 0.05f, 20f)]    // on the ground beyond all three walls
     [InlineData(-20f, 0.05f, 11.95f)] // inside the last wall: the nearest walkable point beside it
-    [InlineData(-20f, 1.5f, 20f)]   // above the ground, within reach of it
+    [InlineData(-20f, 1.5f, 16f)]     // above the ground, within reach of it
     public void A_far_target_near_the_mesh_is_reached_at_the_nearest_point_like_the_exact_search(float x, float y, float z)
     {
         var mesh = NavMesh.Build(new NavBakeSettings(), Level("walls and doorways"));

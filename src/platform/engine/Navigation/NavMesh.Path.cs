@@ -114,6 +114,14 @@ public sealed partial class NavMesh
         path.Corners.Clear();
         var status = PathStatus.Complete;
         SearchCount++;
+        // In straight sight the pulled path is the straight line whatever the search: skip the search.
+        if (LineOfSight(startSpan, start.X, start.Z, goalSpan, goal.X, goal.Z, areaMask))
+        {
+            path.Corners.Add(start);
+            path.Corners.Add(goal);
+            path.Status = status;
+            return;
+        }
         // Across clusters the coarse graph finds the corridor; within one (or with areas masked off) the spans do.
         if (!(UseClusters && _cluster[startSpan] != _cluster[goalSpan] && CoversAllAreas(areaMask) && ClusterSearch(startSpan, goalSpan))
             && !Search(startSpan, goalSpan, areaMask, -1, out int reached))
