@@ -42,6 +42,9 @@ public sealed class OnDemandColliders : Component
     /// <summary>Sphere centre when the group grid was last built, and the last ray that visited this group there.</summary>
     [NoCopy] internal Vector3 _gridCenter;
     [NoCopy] internal int _gridRay;
+    /// <summary>Box round the members' poses, fitted for grid build <c>_fitGrid</c>.</summary>
+    [NoCopy] internal Vector3 _fitMin, _fitMax;
+    [NoCopy] internal int _fitGrid;
 
     /// <summary>Colliders posed on demand through this group.</summary>
     public int MemberCount => _members.Count;

@@ -267,7 +267,41 @@ public sealed partial class PhysicsSystem
         var c = g._gridCenter;
         float t = Math.Clamp(Vector3.Dot(c - origin, direction), 0f, _qBestDistance);
         if (!(Vector3.DistanceSquared(origin + direction * t, c) <= g.Radius * g.Radius)) return;
+        // Then the box round where its members are now, far tighter than the sphere round every pose.
+        if (g._fitGrid != _gridBuilds && !FitGroup(g))
+        {
+            PoseGroup(g);
+            return;
+        }
+        float enter = 0f, exit = _qBestDistance;
+        if (!ClipToRange(origin.X, direction.X, g._fitMin.X, g._fitMax.X, ref enter, ref exit)
+            || !ClipToRange(origin.Y, direction.Y, g._fitMin.Y, g._fitMax.Y, ref enter, ref exit)
+            || !ClipToRange(origin.Z, direction.Z, g._fitMin.Z, g._fitMax.Z, ref enter, ref exit)) return;
         RayMembers(g, origin, direction, layerMask, all);
+    }
+
+    /// <summary>
+    /// Takes every member's pose now and the box round them, kept until the grid is next built (that is, until
+    /// something in a group moves). False when a member cannot be placed this way (see <see cref="RayPose"/>).
+    /// </summary>
+    bool FitGroup(OnDemandColliders g)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        var members = g._members;
+        for (int k = 0; k < members.Count; k++)
+        {
+            var m = members[k];
+            if (!RayTestable(m, Layers.All)) continue;
+            if (!RayPose(m, g)) return false;
+            var r = new Vector3(m._rayRadius * 1.001f + 1e-4f);
+            min = Vector3.Min(min, m._rayPos - r);
+            max = Vector3.Max(max, m._rayPos + r);
+        }
+        g._fitMin = min;
+        g._fitMax = max;
+        g._fitGrid = _gridBuilds;
+        return true;
     }
 
     /// <summary>Narrows [enter, exit] to where the line <c>o + d t</c> lies within [min, max] on one axis.</summary>
@@ -288,7 +322,7 @@ public sealed partial class PhysicsSystem
     /// <summary>What a sphere is widened by in the grid, so a ray through a cell corner still finds it.</summary>
     const float GridMargin = 0.05f;
     bool _groupGridDirty = true;
-    int _gridCount, _gridMask, _gridRayStamp;
+    int _gridCount, _gridMask, _gridRayStamp, _gridBuilds = 1;
     int[] _gridStart = new int[65];
     OnDemandColliders[] _gridItems = new OnDemandColliders[64];
     Vector2 _gridMin, _gridMax;
@@ -305,6 +339,8 @@ public sealed partial class PhysicsSystem
     void BuildGroupGrid()
     {
         _groupGridDirty = false;
+        // Every group's fitted box is out of date from here.
+        _gridBuilds++;
         int buckets = 64;
         while (buckets < _groups.Count * 8) buckets <<= 1;
         if (_gridStart.Length < buckets + 1) _gridStart = new int[buckets + 1];
@@ -361,23 +397,13 @@ public sealed partial class PhysicsSystem
     readonly List<OnDemandColliders> _gridWide = new();
 
     /// <summary>
-    /// Tests the ray against each member of a stale group. With <paramref name="all"/> every hit up to
-    /// <c>_qBestDistance</c> is added there (see <see cref="RaycastAll"/>, <c>_qAllCount</c>); otherwise the nearest is kept.
-    /// A member the quick pose cannot place (a new parent or scale, a pose that is not a number, a reach past
-    /// the sphere) has its group posed the ordinary way instead, for the broad phase to find.
+    /// Tests the ray against each member of a fitted stale group (<see cref="FitGroup"/>). With <paramref name="all"/>
+    /// every hit up to <c>_qBestDistance</c> is added there (see <see cref="RaycastAll"/>, <c>_qAllCount</c>);
+    /// otherwise the nearest is kept.
     /// </summary>
     void RayMembers(OnDemandColliders g, Vector3 origin, Vector3 direction, int layerMask, RaycastHit[] all)
     {
         var members = g._members;
-        for (int k = 0; k < members.Count; k++)
-        {
-            var m = members[k];
-            if (RayTestable(m, layerMask) && !RayPose(m, g))
-            {
-                PoseGroup(g);
-                return;
-            }
-        }
         for (int k = 0; k < members.Count; k++)
         {
             var m = members[k];
@@ -414,7 +440,10 @@ public sealed partial class PhysicsSystem
     bool RayTestable(Collider m, int layerMask) =>
         (layerMask & (1 << m.SceneObject.Layer)) != 0 && m._body != null && m._system == this && m._shapes != null && m._shapes.Length > 0;
 
-    /// <summary>The member's frame pose now, kept until its transform or one above it changes.</summary>
+    /// <summary>
+    /// The member's frame pose now, kept until its transform or one above it changes. False for what only the
+    /// ordinary posing handles: a new parent or scale, a pose that is not a number, a reach past the sphere.
+    /// </summary>
     bool RayPose(Collider m, OnDemandColliders g)
     {
         var t = m.Transform;
