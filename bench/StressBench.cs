@@ -21,6 +21,12 @@ public sealed class StressBench : IBench, IBenchWithArgs
 
     public const int Level = 19;
     const int Warmup = 240, Measured = 360;
+    /// <summary>
+    /// Warm-up rounds, each followed by a pause: the runtime compiles hot code again, optimised, in the background
+    /// once it has been called often and the process goes quiet for a moment. Without the pauses a short run is
+    /// measured partly on the first, quick and slow, compilation (a crowd of 16 read ×4 slower than in long play).
+    /// </summary>
+    const int WarmRounds = 4, WarmPauseMs = 250;
     static readonly int[] DefaultCounts = { 16, 50, 100, 200 };
 
     public void Run() => Run(Array.Empty<string>());
@@ -33,7 +39,7 @@ public sealed class StressBench : IBench, IBenchWithArgs
         MissionTable.Load();
         // One short warm pass so the first figures do not carry the JIT.
         Measure(24, 60, 60);
-        Console.WriteLine($"  level {Level + 1}, soldiers alerted, the extra ones chasing the standing player; {Measured} frames of 1/60 s after {Warmup}");
+        Console.WriteLine($"  level {Level + 1}, soldiers alerted, the extra ones chasing the standing player; {Measured} frames of 1/60 s after {WarmRounds} × {Warmup}, each round followed by {WarmPauseMs} ms for the JIT");
         Console.WriteLine($"  {"soldiers",8} {"median ms",10} {"p99 ms",8} {"max ms",8} {"µs/soldier",11} {"B/frame",9} {"GC 0/1/2",10}   where the frame goes");
         foreach (int n in counts)
         {
@@ -79,7 +85,11 @@ public sealed class StressBench : IBench, IBenchWithArgs
         h.Frames(2);
         var all = SceneObject.FindAll<TerroristAI>();
         foreach (var s in all) s.setAlert();
-        h.Frames(warmup);
+        for (int round = 0; round < WarmRounds; round++)
+        {
+            h.Frames(warmup);
+            if (warmup >= Warmup) Thread.Sleep(WarmPauseMs);
+        }
 
         var costs = new double[measured];
         var sw = new Stopwatch();
