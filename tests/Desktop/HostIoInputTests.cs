@@ -125,6 +125,34 @@ public class HostIoInputTests : IDisposable
         Assert.False(Input.GetKey(key));
     }
 
+    // The window's own keys read Raylib's key state, which never sees a tap that went down and up between two frames.
+    [Theory]
+    [InlineData(KeyboardKey.F11, false, false, true)]
+    [InlineData(KeyboardKey.F11, false, true, true)]
+    [InlineData(KeyboardKey.Enter, true, false, true)]
+    [InlineData(KeyboardKey.KpEnter, true, false, true)]
+    [InlineData(KeyboardKey.Enter, false, false, false)]
+    [InlineData(KeyboardKey.F10, false, false, false)]
+    public void A_full_screen_key_tapped_between_frames_is_told_to_the_window_once(KeyboardKey tapped, bool altHeld, bool adShowing, bool toggles)
+    {
+        _ad = adShowing;
+        if (altHeld) _dev.KeysDown.Add(KeyboardKey.LeftAlt);
+        _dev.Pressed.Enqueue(tapped);
+        Frame();
+        Assert.Equal(toggles, _pump.FullscreenKeyPressed);
+        Frame();
+        Assert.False(_pump.FullscreenKeyPressed);
+    }
+
+    [Fact]
+    public void An_alt_enter_chord_quicker_than_a_frame_is_told_to_the_window()
+    {
+        _dev.Pressed.Enqueue(KeyboardKey.RightAlt);
+        _dev.Pressed.Enqueue(KeyboardKey.Enter);
+        Frame();
+        Assert.True(_pump.FullscreenKeyPressed);
+    }
+
     [Fact]
     public void A_held_key_stays_down_without_repeating_its_press()
     {

@@ -140,7 +140,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One whole frame.</summary>
     public void Frame(Action<DesktopHost> afterDraw = null)
     {
-        HandleWindowKeys();
         ApplyDisplay();
         UpdateSize();
         bool focused = Raylib.IsWindowFocused();
@@ -152,6 +151,8 @@ public sealed class DesktopHost : IDisposable
             if (!focused) Safe("input focus", () => InputPump?.FocusLost(this));
         }
         if (InputPump != null) SafePump();
+        // After the pump: it has seen the keys tapped since the last frame. The window follows next frame.
+        HandleWindowKeys();
 
         long frameStart = Stopwatch.GetTimestamp();
         float dt = FixedFrameTime ?? Raylib.GetFrameTime();
@@ -272,9 +273,14 @@ public sealed class DesktopHost : IDisposable
 
     void HandleWindowKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            Display.ToggleFullscreen();
+        bool pressed;
+        if (InputPump is DesktopInputPump pump) pressed = pump.FullscreenKeyPressed;
+        else
+        {
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            pressed = Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+        }
+        if (pressed) Display.ToggleFullscreen();
     }
 
     /// <summary>Brings the window to what the game asks of it (full screen, vsync, frame-rate cap).</summary>

@@ -40,6 +40,9 @@ public sealed class DesktopInputPump : IInputPump
 
     public bool CursorLocked => _locked;
 
+    /// <summary>F11 or Alt+Enter was pressed since the last frame, a tap too short for the key state included (ads or not).</summary>
+    public bool FullscreenKeyPressed { get; private set; }
+
     public void Pump(DesktopHost host) => Pump(host.Runtime.GetSystem<InputSystem>());
 
     public void FocusLost(DesktopHost host) => FocusLost(host.Runtime.GetSystem<InputSystem>());
@@ -74,11 +77,16 @@ public sealed class DesktopInputPump : IInputPump
     void PumpKeys(InputSystem input, bool ad)
     {
         _escPressed = false;
+        FullscreenKeyPressed = false;
+        bool alt = _device.IsKeyDown(KeyboardKey.LeftAlt) || _device.IsKeyDown(KeyboardKey.RightAlt);
         // Drain the queue first: a key pressed and released since last frame is only there.
         for (int n = 0; n < 64; n++)
         {
             var rk = _device.NextKeyPressed();
             if (rk == KeyboardKey.Null) break;
+            // Alt may be up again too, when the whole chord was quicker than a frame.
+            if (rk is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            if (rk == KeyboardKey.F11 || (alt && rk is KeyboardKey.Enter or KeyboardKey.KpEnter)) FullscreenKeyPressed = true;
             var k = KeyMap.ToKey(rk);
             if (k == Key.Escape) _escPressed = true;
             if (k == Key.None || ad || _keyTold[(int)k]) continue;
