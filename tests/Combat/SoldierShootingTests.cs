@@ -116,6 +116,10 @@ public class SoldierShootingTests
     {
         var (w, s, log) = Shooter(entry => entry.FireRate = 0.2f);
         using var _ = w;
+        // The soldier's tracer is ready, switched off, before it first fires.
+        w.H.Frame();
+        Assert.Empty(log.Reports);
+        Assert.Contains(w.H.Runtime.AllObjects, o => o.GetComponent<EnemyBulletEffect>() != null && o.Transform.Parent == null && !o.ActiveSelf);
         w.H.RunUntil(() => log.Reports.Count == 3, 5f);
         int objects = w.H.Runtime.AllObjects.Count;
         w.H.RunUntil(() => log.Reports.Count == 10, 5f);

@@ -52,6 +52,20 @@ public static class EffectPool
         return copy;
     }
 
+    /// <summary>Makes sure the template has at least this many copies waiting (switched off), so the first shots spawn nothing.</summary>
+    public static void Prewarm(SceneObject template, int count)
+    {
+        if (!template.IsAlive()) return;
+        var b = BucketFor(template);
+        count = Math.Min(count, MaxCopies);
+        while (b.Copies.Count < count)
+        {
+            var copy = SceneObject.Spawn(template, template.Transform.Position, template.Transform.Rotation);
+            copy.SetActive(false);
+            b.Copies.Add(copy);
+        }
+    }
+
     static Bucket BucketFor(SceneObject template)
     {
         var rt = Runtime.Current;

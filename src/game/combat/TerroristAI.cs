@@ -88,6 +88,8 @@ public class TerroristAI : Component
             foreach (var w in totalWaypoints) _totalWaypoints.Add(w.Position);
         }
         if (muzzle.IsAlive()) muzzle.SetActive(false);
+        // One tracer ready per soldier (a shot's lasts a tenth of a second, the rifle fires every third): firing spawns nothing.
+        if (BulletEffect != null) EffectPool.Prewarm(BulletEffect, 1);
         ShowHealth();
         Audios = GetComponent<AudioSource>();
         if (canAlertOther) setAlert();
