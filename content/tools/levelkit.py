@@ -98,6 +98,8 @@ class Level:
         self.footprints = []  # whole footprints of buildings and flat pieces: nothing is scattered onto them
         self.climbs = []  # the ground before each climbable wall, kept clear for the climb
         self.terrain_half = None
+        self.sea_z = None
+        self.ground = None  # the rolling ground (relief.Relief), made once everything is placed
         self.uniform = UNIFORM[setting]
 
     # ---- geometry ----
@@ -127,12 +129,14 @@ class Level:
         hx, hz = (size[0] / 2, size[2] / 2) if solid is None else solid
         b = Box(x, z, hx, hz, yaw, y, y + size[1], f"{kind} at ({x:.1f}, {z:.1f})", piece=len(self.geometry))
         b.overhead = overhead
+        b.ref = p
         self.obstacles.append(b)
         return p
 
     def terrain(self, width, depth, material, sea_z=None):
         """The ground, tagged "Terrain"; with sea_z the land ends there and open water fills the -Z side."""
         self.terrain_half = (width / 2, depth / 2)
+        self.sea_z = sea_z
         if sea_z is None:
             self.piece("box", 0, -2, 0, (width, 2, depth), material, tag="Terrain", layer=9, name="Ground")
         else:
@@ -214,6 +218,7 @@ class Level:
         hx, hz = diameter / 2, length / 2
         b = Box(x, z, hx, hz, yaw, y, y + diameter, f"log at ({x:.1f}, {z:.1f})", piece=len(self.geometry) - 1)
         b.overhead = False
+        b.ref = p
         self.obstacles.append(b)
         return p
 
@@ -280,6 +285,7 @@ class Level:
             self.footprints.append(Box(x + ox, z + oz, hx, hz, yaw, y, y + h, "stairs"))
         for b in expand_building(x, y, z, w, h, d, yaw, doors or (), stairs):
             b.piece = len(self.geometry)
+            b.ref = p
             self.obstacles.append(b)
         return {"x": x, "z": z, "w": w, "d": d, "h": h, "yaw": yaw, "roof": y + h + WALL}
 
@@ -399,7 +405,15 @@ class Level:
         out["soldiers"] = self.soldiers
         out["pickups"] = self.pickups
         out["barrels"] = self.barrels
+        if self.ground is not None:
+            out["ground"] = self.ground.to_json()
         return out
+
+    def ground_at(self, x, z):
+        return self.ground.at(x, z) if self.ground is not None else 0.0
+
+    def ground_under(self, box):
+        return self.ground.samples_under(box) if self.ground is not None else [0.0]
 
     def lint(self):
         problems = []
@@ -417,7 +431,10 @@ class Level:
                     continue  # standing on it
                 if b.distance(x, z) < clear:
                     problems.append(f"{what} at ({x}, {y}, {z}) is within {clear} m of {b.what}")
-            if y > 0.05 and not any(abs(b.y1 - y) < 0.06 and b.inside_margin(x, z) >= 0.6 for b in self.obstacles):
+            g = self.ground_at(x, z)
+            if y < g - 0.05:
+                problems.append(f"{what} at ({x}, {y}, {z}) is under the ground ({g:.2f})")
+            elif y > 0.05 and abs(g - y) > 0.06 and not any(abs(b.y1 - y) < 0.06 and b.inside_margin(x, z) >= 0.6 for b in self.obstacles):
                 problems.append(f"{what} at ({x}, {y}, {z}) floats: nothing to stand on")
 
         sx, sy, sz = self.start["position"]
@@ -451,7 +468,19 @@ class Level:
                     continue
                 if min(a.y1, b.y1) - max(a.y0, b.y0) > 0.05 and a.overlaps(b):
                     problems.append(f"{a.what} overlaps {b.what}")
-            if a.y0 > 0.05 and not getattr(a, "overhead", False) and "roof" not in a.what and "lintel" not in a.what:
+            kind = a.ref.get("kind") if isinstance(getattr(a, "ref", None), dict) else None
+            natural = kind in ("rock", "tree") or (kind == "box" and a.ref.get("name") == "Edge")
+            if natural:
+                # Boulders, trees and edge berms sit on the ground under them, sunk into it on the high side.
+                foot = a if kind != "tree" else Box(a.cx, a.cz, 0.35, 0.35, 0, 0, 0, "")
+                under = self.ground_under(foot)
+                if min(under) < a.y0 - 0.06:
+                    problems.append(f"{a.what} at height {a.y0} floats over the ground ({min(under):.2f})")
+                if kind == "box" and a.y1 < max(under) + 2.0:
+                    problems.append(f"edge berm at ({a.cx:.1f}, {a.cz:.1f}) stands {a.y1 - max(under):.1f} m over the ground: the player can leave")
+            elif abs(a.y0) <= 0.05 and self.ground is not None and max(self.ground_under(a)) > a.y0 + 0.05:
+                problems.append(f"{a.what} is buried: the ground under it rises to {max(self.ground_under(a)):.2f}")
+            if a.y0 > 0.05 and not natural and not getattr(a, "overhead", False) and "roof" not in a.what and "lintel" not in a.what:
                 if not any(abs(o.y1 - a.y0) < 0.06 and o.overlaps(a) for o in self.obstacles if o is not a):
                     problems.append(f"{a.what} at height {a.y0} rests on nothing")
         if self.sniper_bullets:
@@ -467,6 +496,9 @@ class Level:
                                 and not (abs(b.y1 - y) < 0.06 and b.distance(x, z) == 0)), None)
                     if hit:
                         problems.append(f"{s['name']} is hidden from the start by {hit.what}")
+                        break
+                    if self.ground_at(px, pz) > h - 0.2:
+                        problems.append(f"{s['name']} is hidden from the start by a rise at ({px:.1f}, {pz:.1f})")
                         break
         dx, dy, dz = self.drop["position"]
         if abs(dx) > hx - 10 or abs(dz) > hz - 10 or dy < 30:
@@ -544,6 +576,16 @@ def write(level, path):
     for n, key in enumerate(keys):
         comma = "," if n < len(keys) - 1 else ""
         value = data[key]
+        if key == "ground":
+            # One row of heights per line.
+            head = {k: v for k, v in value.items() if k != "heights"}
+            lines.append(f' "{key}": ' + json.dumps(head)[:-1] + ', "heights": [')
+            rows = value["heights"]
+            for m, row in enumerate(rows):
+                text = ", ".join("0" if h == 0 else f"{h:.2f}".rstrip("0").rstrip(".") for h in row)
+                lines.append(f"  [{text}]" + ("," if m < len(rows) - 1 else ""))
+            lines.append(f" ]}}{comma}")
+            continue
         if isinstance(value, list):
             if not value:
                 lines.append(f' "{key}": []{comma}')

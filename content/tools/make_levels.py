@@ -5,6 +5,7 @@ import os
 import random
 import sys
 
+import relief
 from levelkit import Box, Level, blocks_sight, clear_of, fill_buildings, fill_props, rot, scatter, write, yaw_towards
 
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "levels")
@@ -1314,6 +1315,8 @@ def main():
     bad = 0
     for fn in LEVELS:
         L = fn()
+        # The rolling ground comes last, from its own stream, so no placement before it moves.
+        relief.make(L, random.Random(300 + L.index))
         problems = L.lint()
         record = mission[L.index]
         if record["target"] != L.target or record["isSniperLevel"] != bool(L.sniper_bullets):

@@ -126,6 +126,7 @@ public static class LevelBuilder
             var o = CreateSolid(s, piece, geometry);
             if (piece.Tag == LevelVocabulary.TerrainTag && info.Terrain == null) info.Terrain = o;
         }
+        if (layout.Ground != null) info.Relief = LevelRelief.Build(layout.Ground, layout.Terrain?.Material, geometry);
 
         info.StartPose = Marker("StartPose", layout.Start, root);
         info.DropPoint = Marker("DropPoint", layout.Drop, root);
@@ -158,21 +159,25 @@ public static class LevelBuilder
     public static NavMesh BakeNavigation(SceneObject levelRoot)
     {
         var boxes = new List<NavSourceBox>();
-        CollectSources(levelRoot.Transform, boxes);
-        return NavMesh.Bake(NavSettings, boxes);
+        var fields = new List<NavSourceHeightField>();
+        CollectSources(levelRoot.Transform, boxes, fields);
+        return NavMesh.Bake(NavSettings, boxes, fields);
     }
 
     /// <summary>
     /// Walks by each object's own active flag: while the root is being activated its children have not
     /// been told yet, so their in-hierarchy flags still read inactive.
     /// </summary>
-    static void CollectSources(Transform t, List<NavSourceBox> into)
+    static void CollectSources(Transform t, List<NavSourceBox> into, List<NavSourceHeightField> fields)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf || o.IsDestroyed) return;
         foreach (var c in o.Components)
+        {
             if (c is NavSource n && n.Enabled && !n.IsDestroyed) into.Add(n.ToBox());
-        for (int i = 0; i < t.ChildCount; i++) CollectSources(t.GetChild(i), into);
+            else if (c is ReliefSource r && r.Enabled && !r.IsDestroyed && r.Heights != null) fields.Add(r.ToField());
+        }
+        for (int i = 0; i < t.ChildCount; i++) CollectSources(t.GetChild(i), into, fields);
     }
 
     // ---- geometry ----

@@ -14,6 +14,8 @@ public sealed class LevelRoot : Component
     public Transform DropPoint;
     /// <summary>The piece tagged "Terrain".</summary>
     public SceneObject Terrain;
+    /// <summary>The rolling ground over it, or null on a flat level.</summary>
+    public SceneObject Relief;
     public bool BakeOnEnable = true;
     /// <summary>Clear it to keep a scene's own sky, fog and sun when the level is activated.</summary>
     public bool ApplyAmbience = true;

@@ -12,6 +12,8 @@ public sealed class LevelLayout
     /// <summary>Where the insertion helicopter hovers before the jump.</summary>
     public Pose Drop { get; set; } = new();
     public List<GeometryPiece> Geometry { get; set; } = new();
+    /// <summary>Rolling ground over the flat floor, or null where the level is flat.</summary>
+    public GroundRelief Ground { get; set; }
     public List<SoldierEntry> Soldiers { get; set; } = new();
     public List<PickupEntry> Pickups { get; set; } = new();
     public List<BarrelEntry> Barrels { get; set; } = new();

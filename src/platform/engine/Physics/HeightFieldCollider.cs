@@ -14,6 +14,7 @@ public sealed class HeightFieldCollider : Collider
     int _samplesX, _samplesZ;
     float _cellSize = 1f;
     Vector3 _origin;
+    float _omitAtOrBelow = float.NegativeInfinity;
 
     public float[] Heights
     {
@@ -43,6 +44,17 @@ public sealed class HeightFieldCollider : Collider
     {
         get => _origin;
         set { _origin = value; Invalidate(); }
+    }
+
+    /// <summary>
+    /// Triangles whose three corners all lie at or below this height (local) are left out of the collision
+    /// shapes: a flat floor beneath the field carries them, and each triangle costs memory and query time.
+    /// Heights sampled with <see cref="SampleHeight"/> are unaffected.
+    /// </summary>
+    public float OmitAtOrBelow
+    {
+        get => _omitAtOrBelow;
+        set { _omitAtOrBelow = value; Invalidate(); }
     }
 
     /// <summary>Sets the whole grid at once from [x, z] heights.</summary>
@@ -90,12 +102,14 @@ public sealed class HeightFieldCollider : Collider
         for (int z = 0; z < _samplesZ; z++)
             for (int x = 0; x < _samplesX; x++)
                 vertices.Add(new Vector3(_origin.X + x * _cellSize, _origin.Y + _heights[z * _samplesX + x], _origin.Z + z * _cellSize) * scale);
+        float floor = _omitAtOrBelow;
+        bool Above(int i) => _heights[i] > floor;
         for (int z = 0; z < _samplesZ - 1; z++)
             for (int x = 0; x < _samplesX - 1; x++)
             {
                 int i00 = z * _samplesX + x, i10 = i00 + 1, i01 = i00 + _samplesX, i11 = i01 + 1;
-                indices.Add(i00); indices.Add(i11); indices.Add(i10);
-                indices.Add(i00); indices.Add(i01); indices.Add(i11);
+                if (Above(i00) || Above(i11) || Above(i10)) { indices.Add(i00); indices.Add(i11); indices.Add(i10); }
+                if (Above(i00) || Above(i01) || Above(i11)) { indices.Add(i00); indices.Add(i01); indices.Add(i11); }
             }
     }
 

@@ -294,4 +294,45 @@ public static class MeshFactory
             }
         return b.ToMesh("Terrain");
     }
+
+    /// <summary>
+    /// One tile of a height grid: the samples [x0, x1] × [z0, z1] of heights[x, z], placed as in
+    /// <see cref="Terrain(float[,], float)"/> (sample (0, 0) at the origin), normals from the whole grid so tiles
+    /// meet without a seam. Triangles whose three corners lie at or below omitAtOrBelow are left out (a flat
+    /// floor under the grid shows there). Null when nothing is left.
+    /// </summary>
+    public static Mesh TerrainTile(float[,] heights, float cellSize, int x0, int z0, int x1, int z1, float omitAtOrBelow = float.NegativeInfinity)
+    {
+        ArgumentNullException.ThrowIfNull(heights);
+        int nx = heights.GetLength(0), nz = heights.GetLength(1);
+        x0 = Math.Clamp(x0, 0, nx - 1); x1 = Math.Clamp(x1, 0, nx - 1);
+        z0 = Math.Clamp(z0, 0, nz - 1); z1 = Math.Clamp(z1, 0, nz - 1);
+        if (x1 <= x0 || z1 <= z0) return null;
+        int w = x1 - x0 + 1;
+        var index = new int[w * (z1 - z0 + 1)];
+        Array.Fill(index, -1);
+        var b = new MeshBuilder();
+        int Vertex(int ix, int iz)
+        {
+            ref int slot = ref index[(iz - z0) * w + (ix - x0)];
+            if (slot >= 0) return slot;
+            float hl = heights[Math.Max(ix - 1, 0), iz], hr = heights[Math.Min(ix + 1, nx - 1), iz];
+            float hd = heights[ix, Math.Max(iz - 1, 0)], hu = heights[ix, Math.Min(iz + 1, nz - 1)];
+            float dx = (Math.Min(ix + 1, nx - 1) - Math.Max(ix - 1, 0)) * cellSize;
+            float dz = (Math.Min(iz + 1, nz - 1) - Math.Max(iz - 1, 0)) * cellSize;
+            var n = Vector3.Normalize(new Vector3(-(hr - hl) / dx, 1f, -(hu - hd) / dz));
+            return slot = b.AddVertex(new Vector3(ix * cellSize, heights[ix, iz], iz * cellSize), n, new Vector2(ix, iz));
+        }
+        bool Above(int ix, int iz) => heights[ix, iz] > omitAtOrBelow;
+        for (int iz = z0; iz < z1; iz++)
+            for (int ix = x0; ix < x1; ix++)
+            {
+                // Split along the (0,0)-(1,1) diagonal, as the height-field collider is.
+                if (Above(ix, iz) || Above(ix, iz + 1) || Above(ix + 1, iz + 1))
+                    b.AddTriangle(Vertex(ix, iz), Vertex(ix, iz + 1), Vertex(ix + 1, iz + 1));
+                if (Above(ix, iz) || Above(ix + 1, iz + 1) || Above(ix + 1, iz))
+                    b.AddTriangle(Vertex(ix, iz), Vertex(ix + 1, iz + 1), Vertex(ix + 1, iz));
+            }
+        return b.VertexCount == 0 ? null : b.ToMesh("Terrain");
+    }
 }
