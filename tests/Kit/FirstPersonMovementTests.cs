@@ -129,3 +129,57 @@ public class FirstPersonMovementTests
         Assert.InRange(s.Player.hitPoints, 1f, 99f);
     }
 }
+
+public class FirstPersonReliefTests
+{
+    /// <summary>A swell across the path ahead (-Z): up 3 m over 8 m, a 10 m top, down again, on the floor's flat.</summary>
+    static HeightFieldCollider Swell()
+    {
+        var o = new SceneObject("Relief") { Layer = GameLayers.Terrain, Tag = "Terrain" };
+        o.Transform.Position = new Vector3(-20f, 0f, -80f);
+        var c = o.AddComponent<HeightFieldCollider>();
+        c.OmitAtOrBelow = 0f;
+        var h = new float[21, 41];
+        for (int x = 0; x <= 20; x++)
+            for (int z = 0; z <= 40; z++)
+            {
+                float wz = -80f + z * 2f, d = MathF.Abs(wz + 40f);
+                // A smooth rise of about 30 degrees at its steepest (the levels' steepest), flat on top.
+                h[x, z] = d < 5f ? 3f : d < 13f ? 3f * (0.5f + 0.5f * MathF.Cos((d - 5f) / 8f * MathF.PI)) : 0f;
+            }
+        c.SetHeights(h, 2f);
+        return c;
+    }
+
+    [Theory]
+    [InlineData(false, 4.2f)]
+    [InlineData(true, 7f)]
+    public void Walking_over_a_swell_keeps_the_feet_on_it_without_sticking_or_bouncing(bool sprint, float speed)
+    {
+        HeightFieldCollider relief = null;
+        using var s = new FirstPersonScene(extra: _ => relief = Swell());
+        s.Input.moveY = 1f;
+        s.Input.sprintHold = sprint;
+        s.H.RunGameSeconds(0.5f);
+        float z0 = s.Rig.Root.Transform.Position.Z, top = 0f;
+        int airborne = 0;
+        float seconds = 60f / speed;
+        int frames = (int)(seconds * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            s.H.Frame();
+            var p = s.Rig.Root.Transform.Position;
+            float ground = MathF.Max(0f, relief.SampleHeight(p) is var g && float.IsFinite(g) ? g : 0f);
+            if (!s.Player.IsGrounded) airborne++;
+            // The capsule's round foot touches a slope off its centre line, so it rides a little above a steep one.
+            Assert.True(p.Y > ground - 0.05f && p.Y < ground + 0.15f, $"frame {i}: feet at {p.Y:F2}, ground {ground:F2}");
+            top = MathF.Max(top, p.Y);
+        }
+        Assert.True(top > 2.9f, $"crossed the swell's top ({top:F2})");
+        // Running downhill faster than gravity pulls must not lift the feet off the slope.
+        Assert.Equal(0, airborne);
+        // Up and down the slope costs a little of the flat's pace, never most of it.
+        float covered = z0 - s.Rig.Root.Transform.Position.Z;
+        Assert.True(covered > 0.85f * speed * frames / 60f, $"{covered:F1} m in {frames / 60f:F1} s");
+    }
+}

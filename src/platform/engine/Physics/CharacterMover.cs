@@ -154,9 +154,13 @@ public sealed class CharacterMover : Collider
         float down = stepClimbed + MathF.Max(-vertical, 0f);
         if (down > 0f) pos = Slide(sys, pos, new Vector3(0f, -down, 0f), r, half, skin, ref flags, true, ref grounded, ref groundNormal);
 
-        // Standing still or moving sideways on the ground: probe a little so the ground still counts.
+        // Standing still or moving sideways on the ground: probe a little so the ground still counts. Walking on
+        // from the ground, reach as far down as a walkable slope falls over the step taken, so running downhill
+        // keeps the feet on the slope instead of leaving it every frame the fall is slower than the slope.
+        float probe = 2f * skin + 1e-3f;
+        if (_grounded && walking) probe += horizontal.Length() * MathF.Tan(Math.Clamp(SlopeLimit, 0f, 60f) * MathX.Deg2Rad);
         if (!grounded && vertical <= 0f &&
-            sys.SweepMover(this, pos, r, half, -Vector3.UnitY, 2f * skin + 1e-3f, out var gc, out var gp, out var gn, out float gd) &&
+            sys.SweepMover(this, pos, r, half, -Vector3.UnitY, probe, out var gc, out var gp, out var gn, out float gd) &&
             IsWalkable(gn))
         {
             pos.Y -= MathF.Max(0f, gd - skin);
