@@ -273,6 +273,63 @@ public class PhysicsQueryTests
         Assert.True(float.IsNaN(terrain.SampleHeight(new Vector3(60, 0, 0))));
     }
 
+    /// <summary>
+    /// A 10 × 10 grid of 2 m cells a little over a flat floor box, flat but for a mound in its middle
+    /// (a 4 m plateau 2 m high whose sides fall to 1 m, then to the flat).
+    /// </summary>
+    static HeightFieldCollider MoundOverFloor(float omitAtOrBelow)
+    {
+        PhysicsFixture.Ground(60f);
+        var t = new SceneObject("relief") { Layer = GameLayers.Terrain };
+        t.Transform.Position = new Vector3(-10, 0.02f, -10);
+        var relief = t.AddComponent<HeightFieldCollider>();
+        relief.OmitAtOrBelow = omitAtOrBelow;
+        var heights = new float[11, 11];
+        for (int x = 3; x <= 7; x++) for (int z = 3; z <= 7; z++) heights[x, z] = MathF.Max(MathF.Abs(x - 5), MathF.Abs(z - 5)) <= 1 ? 1.98f : 0.98f;
+        relief.SetHeights(heights, 2f);
+        return relief;
+    }
+
+    [Theory]
+    [InlineData(float.NegativeInfinity, "relief")]
+    [InlineData(0f, "ground")]
+    public void A_height_field_can_leave_its_flat_part_to_the_floor_under_it(float omit, string flatHitBy)
+    {
+        using var h = new HeadlessRunner();
+        HeightFieldCollider relief = null;
+        h.Runtime.Build(() => relief = MoundOverFloor(omit));
+        // The mound is solid either way, the flat rim belongs to the floor once left out.
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), Down, out var top));
+        Assert.Equal("relief", top.Collider.Name);
+        Assert.Equal(2f, top.Point.Y, 2);
+        Assert.True(Physics.Raycast(new Vector3(-8.5f, 10, -8.5f), Down, out var rim));
+        Assert.Equal(flatHitBy, rim.Collider.Name);
+        Assert.InRange(rim.Point.Y, -0.01f, 0.03f);
+        // The slope's foot, a triangle with one corner raised, is still the relief's.
+        Assert.True(Physics.Raycast(new Vector3(-4.6f, 10, -4.2f), Down, out var foot));
+        Assert.Equal("relief", foot.Collider.Name);
+        Assert.Equal(relief.SampleHeight(foot.Point), foot.Point.Y, 2);
+        Assert.Equal(0.02f, relief.SampleHeight(new Vector3(-8.5f, 0, -8.5f)), 3);
+    }
+
+    [Fact]
+    public void A_body_dropped_on_a_height_field_comes_to_rest_on_it()
+    {
+        using var h = new HeadlessRunner();
+        HeightFieldCollider relief = null;
+        Rigidbody ball = null;
+        h.Runtime.Build(() =>
+        {
+            relief = MoundOverFloor(0f);
+            ball = PhysicsFixture.Ball("grenade", new Vector3(0.5f, 6, -0.5f), 0.2f);
+        });
+        h.RunGameSeconds(1.5f);
+        var p = ball.Transform.Position;
+        float ground = relief.SampleHeight(p);
+        Assert.Equal(2f, ground, 2);
+        Assert.InRange(p.Y, ground + 0.15f, ground + 0.25f);
+    }
+
     public static TheoryData<string, Vector3, Vector3> ClosestPointCases => new()
     {
         // collider, query point, expected closest point (colliders sit at (10, 0, 0))

@@ -135,6 +135,37 @@ public class MeshFactoryTests
     }
 
     [Fact]
+    public void A_terrain_tile_keeps_only_raised_triangles_and_meets_its_neighbour_without_a_seam()
+    {
+        // 5 × 3 samples, flat but for one raised sample at (2, 1).
+        var h = new float[5, 3];
+        h[2, 1] = 1f;
+        var whole = MeshFactory.TerrainTile(h, 2f, 0, 0, 4, 2, 0f);
+        // The six triangles round the raised sample: of the four cells about it, the two its diagonal runs through
+        // give both halves, the other two one.
+        Assert.Equal(6, whole.TriangleCount);
+        Assert.Equal(7, whole.VertexCount);
+        Assert.Equal(0, InsideOutTriangles(whole));
+        Assert.Null(MeshFactory.TerrainTile(new float[4, 4], 2f, 0, 0, 3, 3, 0f));
+        Assert.Null(MeshFactory.TerrainTile(h, 2f, 3, 0, 3, 2));
+
+        // Two tiles share the column x = 2: the same positions and normals there.
+        var left = MeshFactory.TerrainTile(h, 2f, 0, 0, 2, 2);
+        var right = MeshFactory.TerrainTile(h, 2f, 2, 0, 4, 2);
+        Assert.Equal(8, left.TriangleCount);
+        Assert.Equal(8, right.TriangleCount);
+        int shared = 0;
+        for (int a = 0; a < left.VertexCount; a++)
+            for (int b = 0; b < right.VertexCount; b++)
+                if (Vector3.Distance(left.Positions[a], right.Positions[b]) < 1e-5f)
+                {
+                    shared++;
+                    Assert.True(Vector3.Distance(left.Normals[a], right.Normals[b]) < 1e-5f, $"seam normal at {left.Positions[a]}");
+                }
+        Assert.Equal(3, shared);
+    }
+
+    [Fact]
     public void A_mesh_refuses_indices_outside_its_vertices_and_16_bit_indices_past_the_limit()
     {
         var p = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY };
