@@ -14,11 +14,11 @@ from levelkit import Box, rnd, seg_distance
 
 # Per setting: swell height where the fight is, hill height at the edges, width of the hilly edge band (m).
 SETTINGS = {
-    "desert": (1.1, 7.0, 30.0),
-    "harbour": (0.3, 4.0, 22.0),
-    "forest": (0.9, 7.0, 28.0),
-    "city": (0.0, 3.5, 18.0),
-    "mountain": (1.3, 9.0, 32.0),
+    "desert": (1.8, 7.0, 30.0),
+    "harbour": (0.4, 4.0, 22.0),
+    "forest": (1.5, 7.0, 28.0),
+    "city": (0.3, 3.5, 18.0),
+    "mountain": (2.0, 9.0, 32.0),
 }
 PAD_MARGIN = 0.6     # flat ground kept round a footprint
 POST_PAD = 2.6       # round a soldier's post or waypoint: his own cover and the ground he fires over
