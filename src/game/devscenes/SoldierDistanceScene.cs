@@ -6,7 +6,8 @@ namespace Zolta.Game;
 /// <summary>
 /// "SoldierDistance": one level (ZOLTA_LEVEL, 1 to 20) in its own light, seen from the player's start through the
 /// player's eyes, with three soldiers in the level's uniform standing 20, 40 and 60 m ahead — for judging whether
-/// a soldier reads against that setting's ground. ZOLTA_YAW turns the view (degrees) and ZOLTA_STEP moves the eye forward (metres) when a wall hides the line.
+/// a soldier reads against that setting's ground. ZOLTA_YAW turns the view (degrees) and ZOLTA_STEP moves the eye forward (metres) when a wall hides the line;
+/// ZOLTA_POSE (idle, walk, run, shoot) puts all three in one pose and ZOLTA_TURN turns them (degrees, 90: side on).
 /// </summary>
 public static class SoldierDistanceScene
 {
@@ -35,14 +36,16 @@ public static class SoldierDistanceScene
         var eye = start.Position + forward * step;
         cam.Transform.SetPositionAndRotation(eye + new Vector3(0, 1.6f, 0), rotation);
 
+        var pose = Environment.GetEnvironmentVariable("ZOLTA_POSE");
+        float facing = float.TryParse(Environment.GetEnvironmentVariable("ZOLTA_TURN"), out float ft) ? ft : 0f;
         var uniform = layout.Soldiers.Count > 0 ? layout.Soldiers[0].Uniform : "";
         for (int i = 0; i < Distances.Length; i++)
         {
             var soldier = LevelBuilder.DefaultSoldier(new SoldierEntry { Uniform = uniform }, null);
             // Side by side a little apart, so the near one never hides the far ones.
             var at = eye + forward * Distances[i] + right * (i - 1) * 2.5f;
-            soldier.Transform.SetPositionAndRotation(at, MathX.Euler(0, start.Yaw + turn + 180f + (i - 1) * 35f, 0));
-            soldier.GetComponent<HumanoidPoser>().State = i == 1 ? HumanoidPoser.Walk : HumanoidPoser.Idle;
+            soldier.Transform.SetPositionAndRotation(at, MathX.Euler(0, start.Yaw + turn + 180f + facing + (i - 1) * 35f, 0));
+            soldier.GetComponent<HumanoidPoser>().State = !string.IsNullOrEmpty(pose) ? pose : i == 1 ? HumanoidPoser.Walk : HumanoidPoser.Idle;
         }
     }
 }

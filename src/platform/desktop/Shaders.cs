@@ -70,7 +70,7 @@ static class Shaders
                 float edge = 1.0 - max(dot(n, toEye), 0.0);
                 float rim = edge * edge * edge * 0.12;
                 color = base.rgb * (ambientColor * hemi * 1.6 + sunColor * ndl) + rim * skyColor
-                    + (edge * edge * edge * edgeLight) * (skyColor + sunColor) * 0.5;
+                    + (edge * edge * edge * edgeLight * (1.0 - n.y * n.y)) * (skyColor + sunColor) * 0.5;
             }
             color += emission;
 

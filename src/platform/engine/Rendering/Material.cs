@@ -14,8 +14,8 @@ public sealed class Material
     /// <summary>Added after lighting (glowing windows, muzzle flash).</summary>
     public Color Emission = Color.Black;
     /// <summary>
-    /// Extra light on the edges that turn away from the eye (0 none, 1 strong), in the sky's and sun's colours:
-    /// lifts a small figure off whatever lies behind it.
+    /// Extra light on the side edges that turn away from the eye (0 none, 1 strong; not on tops), in the sky's and
+    /// sun's colours: lifts a small figure off whatever lies behind it.
     /// </summary>
     public float EdgeLight;
     public bool Unlit;
