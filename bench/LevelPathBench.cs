@@ -56,7 +56,7 @@ public sealed class LevelPathBench : IBench
             all.AddRange(ratios);
             spanUs += best[0];
             coarseUs += best[1];
-            Console.WriteLine($"  level {level + 1,2} {mesh.Width}x{mesh.Depth}: span search {best[0],6:F1} µs, coarse graph {best[1],5:F1} µs ({best[1] / best[0]:F2}); length / exact mean {ratios.Average():F4}, p99 {ratios[(int)(ratios.Count * 0.99)]:F4}, max {ratios[^1]:F4}; {mesh.ClusterCount} clusters, {mesh.EntranceCount} entrances, {mesh.ClusterGraphBytes / 1024.0:F0} KiB, baked in {mesh.ClusterBakeMilliseconds:F1} ms");
+            Console.WriteLine($"  level {level + 1,2} {mesh.Width}x{mesh.Depth}: span search {best[0],6:F1} µs, coarse graph {best[1],5:F1} µs ({best[1] / best[0]:F2}); length / exact mean {ratios.Average():F4}, p99 {ratios[(int)(ratios.Count * 0.99)]:F4}, max {ratios[^1]:F4}; {mesh.ClusterCount} clusters, {mesh.CrossingCount} crossings, {mesh.ClusterGraphBytes / 1024.0:F0} KiB, baked in {mesh.ClusterBakeMilliseconds:F1} ms");
         }
         all.Sort();
         Console.WriteLine($"  all twenty levels, {all.Count} paths over 5 m: length / exact mean {all.Average():F4}, p99 {all[(int)(all.Count * 0.99)]:F4}, max {all[^1]:F4}; mean µs span search {spanUs / 20:F1}, coarse graph {coarseUs / 20:F1} ({coarseUs / spanUs:F2})");

@@ -46,7 +46,7 @@ public sealed class PathBench : IBench
             from[i] = RandomPoint(mesh, rnd, size);
             to[i] = RandomPoint(mesh, rnd, size);
         }
-        Console.WriteLine($"  coarse graph: {mesh.ClusterCount} clusters, {mesh.EntranceCount} entrances, {mesh.EdgeCount} edges, baked in {mesh.ClusterBakeMilliseconds:F0} ms of the bake, {mesh.ClusterGraphBytes / 1024.0:F0} KiB");
+        Console.WriteLine($"  coarse graph: {mesh.ClusterCount} clusters, {mesh.CrossingCount} crossings, {mesh.EdgeCount} edges, baked in {mesh.ClusterBakeMilliseconds:F0} ms of the bake, {mesh.ClusterGraphBytes / 1024.0:F0} KiB");
         var path = new NavPath();
         // Warm-up over the same pairs, so the corner list has reached its size: the steady state is measured.
         for (int i = 0; i < n; i++) mesh.FindPath(from[i], to[i], NavMesh.AllAreas, path);
@@ -59,14 +59,14 @@ public sealed class PathBench : IBench
         mesh.HeuristicWeight = NavMesh.DefaultHeuristicWeight;
 
         // Span search and coarse graph alternately, best of three each: the machine is shared.
-        var best = new Dictionary<bool, (double us, long spans, long entrances, double bytes)>();
+        var best = new Dictionary<bool, (double us, long spans, long crossings, double bytes)>();
         var lengths = new Dictionary<bool, float[]>();
         for (int round = 0; round < 3; round++)
             foreach (bool clusters in new[] { false, true })
             {
                 mesh.UseClusters = clusters;
                 var len = new float[n];
-                long spans0 = mesh.SpansExpanded, ent0 = mesh.EntrancesExpanded;
+                long spans0 = mesh.SpansExpanded, cross0 = mesh.CrossingsExpanded;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 for (int i = 0; i < n; i++)
@@ -78,12 +78,12 @@ public sealed class PathBench : IBench
                 double bytes = (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)n;
                 double us = sw.Elapsed.TotalMilliseconds * 1000 / n;
                 if (!best.TryGetValue(clusters, out var b0) || us < b0.us)
-                    best[clusters] = (us, mesh.SpansExpanded - spans0, mesh.EntrancesExpanded - ent0, bytes);
+                    best[clusters] = (us, mesh.SpansExpanded - spans0, mesh.CrossingsExpanded - cross0, bytes);
                 lengths[clusters] = len;
             }
         foreach (bool clusters in new[] { false, true })
         {
-            var (us, spans, entrances, bytes) = best[clusters];
+            var (us, spans, crossings, bytes) = best[clusters];
             var len = lengths[clusters];
             var ratios = new List<double>();
             double sum = 0;
@@ -94,7 +94,7 @@ public sealed class PathBench : IBench
             }
             ratios.Sort();
             string name = clusters ? "coarse graph" : "span search";
-            Console.WriteLine($"  path queries, random pairs across the level, {name}: {us:F1} µs each, {spans / (double)n:F0} spans and {entrances / (double)n:F0} entrances expanded, {bytes:F1} bytes; {sum / n:F2} m on average, length / exact mean {ratios.Average():F4}, p99 {ratios[(int)(ratios.Count * 0.99)]:F4}, max {ratios[^1]:F4}");
+            Console.WriteLine($"  path queries, random pairs across the level, {name}: {us:F1} µs each, {spans / (double)n:F0} spans and {crossings / (double)n:F0} crossings expanded, {bytes:F1} bytes; {sum / n:F2} m on average, length / exact mean {ratios.Average():F4}, p99 {ratios[(int)(ratios.Count * 0.99)]:F4}, max {ratios[^1]:F4}");
         }
         Console.WriteLine($"  coarse graph / span search, µs per query: {best[true].us / best[false].us:F2}");
         mesh.UseClusters = true;

@@ -59,14 +59,14 @@ public class NavigationClusterTests
     public void Coarse_paths_end_where_exact_ones_do_stay_clear_of_every_edge_and_are_hardly_longer(string level)
     {
         var mesh = NavMesh.Build(new NavBakeSettings(), Level(level));
-        Assert.True(mesh.ClusterCount > 20 && mesh.EntranceCount > 0, $"{mesh.ClusterCount} clusters, {mesh.EntranceCount} entrances");
+        Assert.True(mesh.ClusterCount > 20 && mesh.CrossingCount > 0, $"{mesh.ClusterCount} clusters, {mesh.CrossingCount} crossings");
         var rnd = new Random(5);
         var exact = new NavPath();
         var coarse = new NavPath();
         var problems = new List<string>();
         double ratioSum = 0;
         int measured = 0;
-        long entrances = mesh.EntrancesExpanded;
+        long crossings = mesh.CrossingsExpanded;
         for (int i = 0; i < 300; i++)
         {
             var from = RandomPoint(mesh, rnd);
@@ -91,7 +91,7 @@ public class NavigationClusterTests
             if (exact.Length > 5f) { ratioSum += coarse.Length / exact.Length; measured++; }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
-        Assert.True(mesh.EntrancesExpanded > entrances, "the coarse graph answered none of the queries");
+        Assert.True(mesh.CrossingsExpanded > crossings, "the coarse graph answered none of the queries");
         Assert.InRange(ratioSum / measured, 0.95, 1.02);
     }
 
@@ -124,10 +124,10 @@ public class NavigationClusterTests
         mesh.UseClusters = false;
         Assert.True(mesh.FindPath(from, to, NavMesh.AllAreas, exact));
         mesh.UseClusters = true;
-        long entrances = mesh.EntrancesExpanded;
+        long crossings = mesh.CrossingsExpanded;
         Assert.True(mesh.FindPath(from, to, NavMesh.AllAreas, coarse));
 
-        Assert.True(mesh.EntrancesExpanded > entrances);
+        Assert.True(mesh.CrossingsExpanded > crossings);
         Assert.Equal(PathStatus.Complete, coarse.Status);
         Assert.Equal(nearest.Position, coarse.Corners[^1]);
         Assert.Equal(exact.Corners[^1], coarse.Corners[^1]);
@@ -168,10 +168,10 @@ public class NavigationClusterTests
 
         var wall = Box(0, 1.5f, 0, 30f, 3f, 0.3f);
         NavMesh.Bake(new NavBakeSettings(), new[] { Ground(48f), wall });
-        long entrances = NavMesh.Current.EntrancesExpanded;
+        long crossings = NavMesh.Current.CrossingsExpanded;
         Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path));
 
-        Assert.True(NavMesh.Current.EntrancesExpanded > entrances);
+        Assert.True(NavMesh.Current.CrossingsExpanded > crossings);
         Assert.Equal(PathStatus.Complete, path.Status);
         Assert.True(path.Length > 40f, $"{path.Length} m: the path must go around the 30 m wall");
         for (int i = 1; i < path.Corners.Count; i++)

@@ -4,10 +4,10 @@ namespace Zolta.Engine;
 
 // The coarse search graph, baked with the mesh. The grid is cut into tiles of ClusterCells columns a side; the
 // spans of one tile that connect inside it form a cluster. Where two clusters touch, each shared edge keeps one
-// crossing (its middle) or, when long, two (its ends): the spans either side are entrances. The cheapest walk
-// between every two entrances of a cluster is baked as a cost and a string of steps. A long query floods only
-// its start's and its goal's clusters, runs A* over the entrances, and spells the chosen edges out as a chain of
-// spans for the string pulling, so it touches a few hundred spans instead of thousands.
+// crossing (its middle) or, when long, two (its ends): a pair of neighbouring spans, one either side. The
+// cheapest walk between every two crossings of a cluster is baked as a cost and a string of steps. A long query
+// floods only its start's and its goal's clusters, runs A* over the crossings, and spells the chosen edges out
+// as a chain of spans for the string pulling, so it touches a few hundred spans instead of thousands.
 public sealed partial class NavMesh
 {
     internal const int ClusterCells = 8;
@@ -19,47 +19,55 @@ public sealed partial class NavMesh
 
     int[] _cluster;
     int _areasPresent;
-    // Entrances grouped by cluster: those of cluster c are _clusterFirst[c] .. _clusterFirst[c + 1] - 1.
-    int[] _clusterFirst;
-    int[] _entranceSpan;
-    // Edges leaving entrance e are _edgeFirst[e] .. _edgeFirst[e + 1] - 1; the steps of edge k are
-    // _steps[_edgeStep[k] .. _edgeStep[k + 1] - 1], each a link slot (0–3) or a diagonal slot (4–7).
-    int[] _edgeFirst, _edgeStep;
+    // Crossing i joins span _crossingSpan[2i] (side 0) to span _crossingSpan[2i + 1] (side 1), through link slot
+    // _crossingStep[i] from side 0; half its cost is charged on each edge that meets it.
+    int[] _crossingSpan;
+    byte[] _crossingStep;
+    float[] _crossingHalf;
+    // The sides (2 × crossing + side) that lie in cluster c: _ports[_clusterFirst[c] .. _clusterFirst[c + 1] - 1].
+    int[] _clusterFirst, _ports;
+    // Edges leaving crossing i are _edgeFirst[i] .. _edgeFirst[i + 1] - 1, each a walk inside one cluster.
+    int[] _edgeFirst;
     Edge[] _edges;
+    // Each step a link slot (0–3) or a diagonal slot (4–7).
     byte[] _steps;
-    // Cell column and row of each entrance, for the estimate.
-    int[] _entranceX, _entranceZ;
+    // Cell column and row of each crossing's side 0, for the estimate.
+    int[] _crossingX, _crossingZ;
 
     struct Edge
     {
         public int To;
         public float Cost;
+        public int FirstStep;
+        public ushort Steps;
+        public byte FromSide, ToSide;
     }
 
-    // What a search knows of an entrance, in one place so a visit reads one cache line.
-    struct EntranceState
+    // What a search knows of a crossing, in one place so a visit reads one cache line. Side: where the walk
+    // arrives (for the goal, the side it leaves from).
+    struct CrossingState
     {
         public float G, F;
-        public int Mark, Parent, Edge;
+        public int Mark, Parent, Edge, Side;
     }
 
-    // Search over entrances; entrance number EntranceCount stands for the goal.
-    EntranceState[] _es;
-    int[] _eChain;
-    int _eStamp;
-    NavHeap _eOpen;
+    // Search over crossings; crossing number CrossingCount stands for the goal.
+    CrossingState[] _cs;
+    int[] _chain;
+    int _csStamp;
+    NavHeap _csOpen;
 
     public int ClusterCount { get; private set; }
-    public int EntranceCount => _entranceSpan.Length;
+    public int CrossingCount => _crossingHalf.Length;
     public int EdgeCount => _edges.Length;
     public double ClusterBakeMilliseconds { get; private set; }
-    /// <summary>Entrances closed by path searches since the bake (bench reads it).</summary>
-    public long EntrancesExpanded { get; private set; }
+    /// <summary>Crossings closed by path searches since the bake (bench and tests read it).</summary>
+    public long CrossingsExpanded { get; private set; }
 
     /// <summary>Memory held by the coarse graph and its search buffers.</summary>
     public long ClusterGraphBytes =>
-        4L * (_cluster.Length + _clusterFirst.Length + 3 * _entranceSpan.Length + _edgeFirst.Length + _edgeStep.Length
-              + 2 * _edges.Length + 5 * _es.Length + _eChain.Length) + _steps.Length + _eOpen.Bytes;
+        4L * (_cluster.Length + _crossingSpan.Length + 3 * _crossingHalf.Length + _clusterFirst.Length + _ports.Length
+              + _edgeFirst.Length + 4 * _edges.Length + 6 * _cs.Length + _chain.Length) + _crossingStep.Length + _steps.Length + _csOpen.Bytes;
 
     bool CoversAllAreas(int areaMask) => (areaMask & _areasPresent) == _areasPresent;
 
@@ -88,85 +96,90 @@ public sealed partial class NavMesh
         _cluster = new int[n];
         ClusterCount = LabelClusters();
 
-        // Crossings along every tile border, then one or two entrance pairs per run of them.
-        var crossings = new List<Crossing>();
-        var entranceOf = new Dictionary<int, int>();
-        var spans = new List<int>();
-        var inter = new List<(int from, int to, byte step)>();
+        // Crossings along every tile border, one or two kept per run of them.
+        var found = new List<Crossing>();
+        var kept = new List<Crossing>();
         for (int x = ClusterCells - 1; x + 1 < Width; x += ClusterCells)
         {
-            crossings.Clear();
-            for (int z = 0; z < Depth; z++) AddCrossings(crossings, x + z * Width, z, PlusX);
-            PickEntrances(crossings, entranceOf, spans, inter);
+            found.Clear();
+            for (int z = 0; z < Depth; z++) AddCrossings(found, x + z * Width, z, PlusX);
+            KeepCrossings(found, kept);
         }
         for (int z = ClusterCells - 1; z + 1 < Depth; z += ClusterCells)
         {
-            crossings.Clear();
-            for (int x = 0; x < Width; x++) AddCrossings(crossings, x + z * Width, x, PlusZ);
-            PickEntrances(crossings, entranceOf, spans, inter);
+            found.Clear();
+            for (int x = 0; x < Width; x++) AddCrossings(found, x + z * Width, x, PlusZ);
+            KeepCrossings(found, kept);
+        }
+        int m = kept.Count;
+        _crossingSpan = new int[2 * m];
+        _crossingStep = new byte[m];
+        _crossingHalf = new float[m];
+        _crossingX = new int[m];
+        _crossingZ = new int[m];
+        for (int i = 0; i < m; i++)
+        {
+            var c = kept[i];
+            _crossingSpan[2 * i] = c.From;
+            _crossingSpan[2 * i + 1] = c.To;
+            _crossingStep[i] = (byte)c.Dir;
+            float dy = _y[c.To] - _y[c.From];
+            _crossingHalf[i] = 0.5f * MathF.Sqrt(CellSize * CellSize + dy * dy);
+            _crossingX[i] = _cellX[c.From];
+            _crossingZ[i] = _cellZ[c.From];
         }
 
-        // Number the entrances cluster by cluster.
-        int e = spans.Count;
-        var byCluster = new int[e];
-        for (int i = 0; i < e; i++) byCluster[i] = i;
-        Array.Sort(byCluster, (p, q) => _cluster[spans[p]] != _cluster[spans[q]] ? _cluster[spans[p]].CompareTo(_cluster[spans[q]]) : p.CompareTo(q));
-        var number = new int[e];
-        _entranceSpan = new int[e];
-        for (int i = 0; i < e; i++) { number[byCluster[i]] = i; _entranceSpan[i] = spans[byCluster[i]]; }
+        // Ports grouped by cluster.
         _clusterFirst = new int[ClusterCount + 1];
-        for (int i = 0; i < e; i++) _clusterFirst[_cluster[_entranceSpan[i]] + 1]++;
+        for (int p = 0; p < 2 * m; p++) _clusterFirst[_cluster[_crossingSpan[p]] + 1]++;
         for (int c = 0; c < ClusterCount; c++) _clusterFirst[c + 1] += _clusterFirst[c];
-        var crossingsOut = new List<(int to, byte step)>[e];
-        foreach (var (from, to, step) in inter)
-            (crossingsOut[number[from]] ??= new()).Add((number[to], step));
+        _ports = new int[2 * m];
+        var fill = (int[])_clusterFirst.Clone();
+        for (int p = 0; p < 2 * m; p++) _ports[fill[_cluster[_crossingSpan[p]]]++] = p;
 
-        // Edges: the walks inside each cluster between its entrances, then the crossings out of it.
-        var edgeFirst = new List<int>(e + 1);
-        var edges = new List<Edge>();
-        var edgeStep = new List<int> { 0 };
+        // Edges: the walks inside each cluster between its ports, then grouped by the crossing they leave.
+        var edges = new List<(int from, Edge edge)>();
         var steps = new List<byte>();
         var walk = new List<int>();
         for (int c = 0; c < ClusterCount; c++)
         {
-            int e0 = _clusterFirst[c], e1 = _clusterFirst[c + 1];
-            for (int a = e0; a < e1; a++)
+            int p0 = _clusterFirst[c], p1 = _clusterFirst[c + 1];
+            if (p1 - p0 < 2) continue;
+            for (int i = p0; i < p1; i++)
             {
-                edgeFirst.Add(edges.Count);
-                int sa = _entranceSpan[a];
-                if (e1 - e0 > 1) Search(sa, -1, AllAreas, c, out _);
-                for (int b = e0; b < e1; b++)
+                int pa = _ports[i], sa = _crossingSpan[pa];
+                Search(sa, -1, AllAreas, c, out _);
+                for (int j = p0; j < p1; j++)
                 {
-                    if (b == a) continue;
+                    if (j == i) continue;
+                    int pb = _ports[j], sb = _crossingSpan[pb];
                     walk.Clear();
-                    for (int s = _entranceSpan[b]; s != sa; s = _parent[s]) walk.Add(s);
-                    int prev = sa;
-                    for (int i = walk.Count - 1; i >= 0; i--) { steps.Add(StepCode(prev, walk[i])); prev = walk[i]; }
-                    edges.Add(new Edge { To = b, Cost = _g[_entranceSpan[b]] });
-                    edgeStep.Add(steps.Count);
-                }
-                if (crossingsOut[a] != null)
-                    foreach (var (to, step) in crossingsOut[a])
+                    for (int s = sb; s != sa; s = _parent[s]) walk.Add(s);
+                    int first = steps.Count, prev = sa;
+                    for (int k = walk.Count - 1; k >= 0; k--) { steps.Add(StepCode(prev, walk[k])); prev = walk[k]; }
+                    edges.Add((pa >> 1, new Edge
                     {
-                        float dy = _y[_entranceSpan[to]] - _y[sa];
-                        steps.Add(step);
-                        edges.Add(new Edge { To = to, Cost = MathF.Sqrt(CellSize * CellSize + dy * dy) });
-                        edgeStep.Add(steps.Count);
-                    }
+                        To = pb >> 1,
+                        Cost = _g[sb] + _crossingHalf[pa >> 1] + _crossingHalf[pb >> 1],
+                        FirstStep = first,
+                        Steps = (ushort)walk.Count,
+                        FromSide = (byte)(pa & 1),
+                        ToSide = (byte)(pb & 1),
+                    }));
+                }
             }
         }
-        edgeFirst.Add(edges.Count);
-        _edgeFirst = edgeFirst.ToArray();
-        _edges = edges.ToArray();
-        _edgeStep = edgeStep.ToArray();
+        _edgeFirst = new int[m + 1];
+        foreach (var (from, _) in edges) _edgeFirst[from + 1]++;
+        for (int i = 0; i < m; i++) _edgeFirst[i + 1] += _edgeFirst[i];
+        _edges = new Edge[edges.Count];
+        fill = (int[])_edgeFirst.Clone();
+        foreach (var (from, edge) in edges) _edges[fill[from]++] = edge;
         _steps = steps.ToArray();
 
-        _entranceX = new int[e];
-        _entranceZ = new int[e];
-        for (int i = 0; i < e; i++) { _entranceX[i] = _cellX[_entranceSpan[i]]; _entranceZ[i] = _cellZ[_entranceSpan[i]]; }
-        _es = new EntranceState[e + 1];
-        _eChain = new int[e + 1];
-        _eOpen = new NavHeap(e + 1);
+        _cs = new CrossingState[m + 1];
+        _chain = new int[m + 1];
+        _csOpen = new NavHeap(m + 1);
         SpansExpanded = 0;
         ClusterBakeMilliseconds = sw.Elapsed.TotalMilliseconds;
     }
@@ -214,7 +227,7 @@ public sealed partial class NavMesh
         }
     }
 
-    void PickEntrances(List<Crossing> list, Dictionary<int, int> entranceOf, List<int> spans, List<(int, int, byte)> inter)
+    static void KeepCrossings(List<Crossing> list, List<Crossing> kept)
     {
         list.Sort(static (p, q) =>
             p.FromCluster != q.FromCluster ? p.FromCluster.CompareTo(q.FromCluster)
@@ -226,31 +239,16 @@ public sealed partial class NavMesh
             while (j + 1 < list.Count && list[j + 1].FromCluster == list[i].FromCluster && list[j + 1].ToCluster == list[i].ToCluster
                    && list[j + 1].Pos - list[j].Pos <= 1)
                 j++;
-            int length = list[j].Pos - list[i].Pos + 1;
-            if (length < LongCrossing) Connect(list[(i + j) / 2], entranceOf, spans, inter);
+            if (list[j].Pos - list[i].Pos + 1 < LongCrossing) kept.Add(list[(i + j) / 2]);
             else
             {
-                Connect(list[i], entranceOf, spans, inter);
-                Connect(list[j], entranceOf, spans, inter);
+                // A full border's ends are tile corners, which the crossing border would pick too: one in.
+                int inset = j - i >= LongCrossing + 1 ? 1 : 0;
+                kept.Add(list[i + inset]);
+                kept.Add(list[j - inset]);
             }
             i = j + 1;
         }
-    }
-
-    static void Connect(in Crossing c, Dictionary<int, int> entranceOf, List<int> spans, List<(int, int, byte)> inter)
-    {
-        int a = Entrance(c.From, entranceOf, spans), b = Entrance(c.To, entranceOf, spans);
-        inter.Add((a, b, (byte)c.Dir));
-        inter.Add((b, a, (byte)((c.Dir + 2) & 3)));
-    }
-
-    static int Entrance(int span, Dictionary<int, int> entranceOf, List<int> spans)
-    {
-        if (entranceOf.TryGetValue(span, out int e)) return e;
-        e = spans.Count;
-        spans.Add(span);
-        entranceOf[span] = e;
-        return e;
     }
 
     /// <summary>
@@ -261,52 +259,59 @@ public sealed partial class NavMesh
     {
         int cs = _cluster[startSpan], cg = _cluster[goalSpan];
         int s0 = _clusterFirst[cs], s1 = _clusterFirst[cs + 1];
-        int g0 = _clusterFirst[cg], g1 = _clusterFirst[cg + 1];
-        if (s0 == s1 || g0 == g1) return false;
-        // Costs from the start to its cluster's entrances, and from the goal to its own (walks are symmetric).
+        if (s0 == s1 || _clusterFirst[cg] == _clusterFirst[cg + 1]) return false;
+        // Costs from the start to its cluster's ports, and from the goal to its own (walks are symmetric).
         Search(startSpan, -1, AllAreas, cs, out _);
         Search(goalSpan, -1, AllAreas, cg, out _);
 
-        if (++_eStamp >= int.MaxValue / 2 - 1)
+        if (++_csStamp >= int.MaxValue / 2 - 1)
         {
-            for (int i = 0; i < _es.Length; i++) _es[i].Mark = 0;
-            _eStamp = 1;
+            for (int i = 0; i < _cs.Length; i++) _cs[i].Mark = 0;
+            _csStamp = 1;
         }
-        int seen = _eStamp * 2, closed = seen + 1;
-        int goal = EntranceCount;
+        int seen = _csStamp * 2, closed = seen + 1;
+        int goal = CrossingCount;
         int gx = _cellX[goalSpan], gz = _cellZ[goalSpan];
-        var es = _es;
+        var state = _cs;
         var edges = _edges;
         var edgeFirst = _edgeFirst;
-        var open = _eOpen;
+        var spans = _crossingSpan;
+        var half = _crossingHalf;
+        var clusters = _cluster;
+        var open = _csOpen;
         open.Count = 0;
-        for (int e = s0; e < s1; e++) OfferEntrance(e, _g[_entranceSpan[e]], -1, -1, seen, gx, gz);
+        for (int i = s0; i < s1; i++)
+        {
+            int p = _ports[i];
+            Offer(p >> 1, _g[spans[p]] + half[p >> 1], -1, -1, p & 1, seen, gx, gz);
+        }
         long expanded = 0;
         bool found = false;
         while (open.Count > 0)
         {
             int a = open.Pop();
             if (a == goal) { found = true; break; }
-            es[a].Mark = closed;
+            state[a].Mark = closed;
             expanded++;
-            float ga = es[a].G;
-            if (a >= g0 && a < g1) OfferEntrance(goal, ga + _g[_entranceSpan[a]], a, -1, seen, gx, gz);
+            float ga = state[a].G;
+            if (clusters[spans[2 * a]] == cg) Offer(goal, ga + half[a] + _g[spans[2 * a]], a, -1, 0, seen, gx, gz);
+            else if (clusters[spans[2 * a + 1]] == cg) Offer(goal, ga + half[a] + _g[spans[2 * a + 1]], a, -1, 1, seen, gx, gz);
             for (int k = edgeFirst[a], end = edgeFirst[a + 1]; k < end; k++)
             {
                 int b = edges[k].To;
-                if (es[b].Mark != closed) OfferEntrance(b, ga + edges[k].Cost, a, k, seen, gx, gz);
+                if (state[b].Mark != closed) Offer(b, ga + edges[k].Cost, a, k, edges[k].ToSide, seen, gx, gz);
             }
         }
-        EntrancesExpanded += expanded;
+        CrossingsExpanded += expanded;
         if (!found) return false;
-        SpellChain(startSpan);
+        SpellChain();
         return true;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    void OfferEntrance(int e, float g, int parent, int edge, int seen, int gx, int gz)
+    void Offer(int c, float g, int parent, int edge, int side, int seen, int gx, int gz)
     {
-        ref var st = ref _es[e];
+        ref var st = ref _cs[c];
         if (st.Mark == seen)
         {
             if (g >= st.G) return;
@@ -315,47 +320,63 @@ public sealed partial class NavMesh
             st.F = g + h;
             st.Parent = parent;
             st.Edge = edge;
-            _eOpen.Lower(e, g + h);
+            st.Side = side;
+            _csOpen.Lower(c, g + h);
             return;
         }
         st.Mark = seen;
         st.G = g;
         float f = g;
-        if (e != EntranceCount)
+        if (c != CrossingCount)
         {
-            int dx = Math.Abs(_entranceX[e] - gx), dz = Math.Abs(_entranceZ[e] - gz);
+            int dx = Math.Abs(_crossingX[c] - gx), dz = Math.Abs(_crossingZ[c] - gz);
             f += (Math.Max(dx, dz) + (Sqrt2 - 1f) * Math.Min(dx, dz)) * CellSize * HeuristicWeight;
         }
         st.F = f;
         st.Parent = parent;
         st.Edge = edge;
-        _eOpen.Push(e, f);
+        st.Side = side;
+        _csOpen.Push(c, f);
     }
 
-    /// <summary>The spans from the start through the chosen entrances to the goal, into the node chain.</summary>
-    void SpellChain(int startSpan)
+    /// <summary>The spans from the start through the chosen crossings to the goal, into the node chain.</summary>
+    void SpellChain()
     {
         int m = 0;
-        for (int e = _es[EntranceCount].Parent; e >= 0; e = _es[e].Parent) _eChain[m++] = e;
-        // Start to the first entrance: the start's flood, read backwards.
-        int first = _entranceSpan[_eChain[m - 1]];
+        for (int c = _cs[CrossingCount].Parent; c >= 0; c = _cs[c].Parent) _chain[m++] = c;
+        // Start to the first crossing: the start's flood, read backwards.
+        int c0 = _chain[m - 1], side = _cs[c0].Side;
+        int first = _crossingSpan[2 * c0 + side];
         int n = 0;
         for (int s = first; s >= 0; s = _parent[s]) n++;
         EnsureNodes(n);
         _nodeCount = n;
         for (int s = first; s >= 0; s = _parent[s]) _nodes[--n] = s;
-        int cur = first;
+        int cur = first, at = c0;
         for (int i = m - 2; i >= 0; i--)
         {
-            int k = _es[_eChain[i]].Edge;
-            for (int t = _edgeStep[k], end = _edgeStep[k + 1]; t < end; t++)
+            ref var edge = ref _edges[_cs[_chain[i]].Edge];
+            if (edge.FromSide != side) cur = Cross(at, side, cur);
+            for (int t = edge.FirstStep, end = edge.FirstStep + edge.Steps; t < end; t++)
             {
                 cur = Step(cur, _steps[t]);
                 AddNode(cur);
             }
+            at = _chain[i];
+            side = edge.ToSide;
         }
-        // Last entrance to the goal: the goal's flood leads there.
+        if (_cs[CrossingCount].Side != side) cur = Cross(at, side, cur);
+        // Last crossing to the goal: the goal's flood leads there.
         for (int s = _parent[cur]; s >= 0; s = _parent[s]) AddNode(s);
+    }
+
+    /// <summary>Steps over a crossing from the given side to the other; returns the span reached.</summary>
+    int Cross(int crossing, int side, int span)
+    {
+        int dir = _crossingStep[crossing];
+        int next = Step(span, side == 0 ? dir : (dir + 2) & 3);
+        AddNode(next);
+        return next;
     }
 
     void AddNode(int span)

@@ -11,6 +11,8 @@ public sealed partial class NavMesh
     internal const float DefaultHeuristicWeight = 1.1f;
     /// <summary>1 makes the span search exact (the bench's reference).</summary>
     internal float HeuristicWeight = DefaultHeuristicWeight;
+    // The weight of the search under way: a flood has no goal to estimate.
+    float _searchWeight;
 
     float[] _g;
     // Per span: the search that last saw it (2 × stamp) or closed it (2 × stamp + 1), so one read tells both.
@@ -150,6 +152,7 @@ public sealed partial class NavMesh
         int seen = _stamp * 2, closed = seen + 1;
         bool flood = goal < 0;
         int gx = flood ? 0 : _cellX[goal], gz = flood ? 0 : _cellZ[goal];
+        _searchWeight = flood ? 0f : HeuristicWeight;
         var g = _g;
         var f = _f;
         var mark = _mark;
@@ -165,7 +168,7 @@ public sealed partial class NavMesh
         g[start] = 0;
         parent[start] = -1;
         mark[start] = seen;
-        f[start] = flood ? 0 : Heuristic(start, gx, gz);
+        f[start] = Heuristic(start, gx, gz);
         open.Push(start, f[start]);
         int bestSpan = start;
         float bestH = f[start];
@@ -187,7 +190,7 @@ public sealed partial class NavMesh
                 if (b < 0 || (!allAreas && !Passable(b, areaMask))) continue;
                 if (mark[b] == closed || (flood && clusters[b] != cluster)) continue;
                 float dy = ys[b] - ya;
-                Relax(a, ga, b, dy == 0 ? cell : MathF.Sqrt(cell * cell + dy * dy), seen, flood, gx, gz);
+                Relax(a, ga, b, dy == 0 ? cell : MathF.Sqrt(cell * cell + dy * dy), seen, gx, gz);
             }
             // Diagonals exist only where both side cells are open, so no move cuts an obstacle's corner.
             for (int d = 0; d < 4; d++)
@@ -197,7 +200,7 @@ public sealed partial class NavMesh
                 if (!allAreas && (!Passable(b, areaMask) || !Passable(links[a4 + d], areaMask) || !Passable(links[a4 + ((d + 1) & 3)], areaMask))) continue;
                 if (mark[b] == closed || (flood && clusters[b] != cluster)) continue;
                 float dy = ys[b] - ya;
-                Relax(a, ga, b, dy == 0 ? diagonal : MathF.Sqrt(diagonal * diagonal + dy * dy), seen, flood, gx, gz);
+                Relax(a, ga, b, dy == 0 ? diagonal : MathF.Sqrt(diagonal * diagonal + dy * dy), seen, gx, gz);
             }
         }
         SpansExpanded += expanded;
@@ -208,7 +211,7 @@ public sealed partial class NavMesh
 
     /// <summary>Offers b a way through a (not closed): a first sight pushes it, a cheaper way lifts it in the heap.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    void Relax(int a, float ga, int b, float cost, int seen, bool flood, int gx, int gz)
+    void Relax(int a, float ga, int b, float cost, int seen, int gx, int gz)
     {
         float ng = ga + cost;
         if (_mark[b] == seen)
@@ -225,7 +228,7 @@ public sealed partial class NavMesh
         }
         _mark[b] = seen;
         _g[b] = ng;
-        float fn = flood ? ng : ng + Heuristic(b, gx, gz);
+        float fn = ng + Heuristic(b, gx, gz);
         _f[b] = fn;
         _parent[b] = a;
         _open.Push(b, fn);
@@ -236,7 +239,7 @@ public sealed partial class NavMesh
     {
         int dx = Math.Abs(_cellX[s] - gx), dz = Math.Abs(_cellZ[s] - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi + (Sqrt2 - 1f) * lo) * CellSize * HeuristicWeight;
+        return (hi + (Sqrt2 - 1f) * lo) * CellSize * _searchWeight;
     }
 
     void BuildNodes(int last)
@@ -295,7 +298,8 @@ public sealed partial class NavMesh
             var next = corners[r + 1];
             int ps = _cornerSpans[w - 1], ns = _cornerSpans[r + 1];
             if (LineOfSight(ps, prev.X, prev.Z, ns, next.X, next.Z, areaMask)) continue;
-            int node = BetterCorner(prev, ps, next, ns, corners[r], _cornerNodes[w - 1], _cornerNodes[r + 1], areaMask);
+            // A corner beside an edge is where an obstacle bends the way; one in the open is a bend of the chain.
+            int node = _besideEdge[_cornerSpans[r]] ? -1 : BetterCorner(prev, ps, next, ns, corners[r], _cornerNodes[w - 1], _cornerNodes[r + 1], areaMask);
             if (node >= 0)
             {
                 int s = _nodes[node];
