@@ -65,6 +65,8 @@ public sealed class PathBench : IBench
             foreach (bool clusters in new[] { false, true })
             {
                 mesh.UseClusters = clusters;
+                // Random pairs seldom repeat a pair of clusters: measured without the route cache.
+                mesh.UseRouteCache = false;
                 var len = new float[n];
                 long spans0 = mesh.SpansExpanded, cross0 = mesh.CrossingsExpanded;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -98,6 +100,7 @@ public sealed class PathBench : IBench
         }
         Console.WriteLine($"  coarse graph / span search, µs per query: {best[true].us / best[false].us:F2}");
         mesh.UseClusters = true;
+        Chasers(mesh, rnd, size);
         long alloc0, alloc;
 
         // Short hops, the way soldiers re-aim near the player.
@@ -122,6 +125,54 @@ public sealed class PathBench : IBench
         Console.WriteLine($"  nearest-point samples within 5 m: {n / sw.Elapsed.TotalSeconds:F0} per second, {(double)alloc / n:F1} bytes each");
 
         if (withAgents) AgentsWalking(h, mesh, rnd, size);
+    }
+
+    /// <summary>
+    /// A hundred soldiers in a 20 m patch at one end re-planning in turn toward a player walking slowly at the
+    /// other end, the way a chase asks: with and without the route cache, lengths against the exact search.
+    /// </summary>
+    static void Chasers(NavMesh mesh, Random rnd, float size)
+    {
+        var chasers = new Vector3[100];
+        for (int i = 0; i < chasers.Length; i++)
+            chasers[i] = RandomPoint(mesh, rnd, 20f / 0.95f) + new Vector3(-size * 0.3f, 0, -size * 0.3f);
+        const int n = 2000;
+        var goals = new Vector3[n];
+        var track = new Vector3(size * 0.3f, 0, size * 0.3f);
+        for (int i = 0; i < n; i++)
+        {
+            var g = track + new Vector3(i * 0.01f, 0, MathF.Sin(i * 0.01f) * 3f);
+            goals[i] = mesh.Sample(g, out var hit, 3f) ? hit.Position : goals[Math.Max(i - 1, 0)];
+        }
+        var path = new NavPath();
+        var exact = new float[n];
+        mesh.UseClusters = false;
+        mesh.HeuristicWeight = 1f;
+        for (int i = 0; i < n; i++) { mesh.FindPath(chasers[i % 100], goals[i], NavMesh.AllAreas, path); exact[i] = path.Length; }
+        mesh.HeuristicWeight = NavMesh.DefaultHeuristicWeight;
+        mesh.UseClusters = true;
+        var best = new double[2];
+        Array.Fill(best, double.MaxValue);
+        var ratio = new double[2];
+        long hits = 0;
+        for (int round = 0; round < 3; round++)
+            for (int cached = 0; cached < 2; cached++)
+            {
+                mesh.UseRouteCache = cached == 1;
+                long hits0 = mesh.RouteCacheHits;
+                double sum = 0;
+                var sw = Stopwatch.StartNew();
+                for (int i = 0; i < n; i++)
+                {
+                    mesh.FindPath(chasers[i % 100], goals[i], NavMesh.AllAreas, path);
+                    sum += path.Length / Math.Max(exact[i], 0.01f);
+                }
+                best[cached] = Math.Min(best[cached], sw.Elapsed.TotalMilliseconds * 1000 / n);
+                ratio[cached] = sum / n;
+                if (cached == 1) hits = mesh.RouteCacheHits - hits0;
+            }
+        mesh.UseRouteCache = true;
+        Console.WriteLine($"  100 chasers re-planning toward a walking player ~{Vector3.Distance(chasers[0], track):F0} m away: {best[0]:F1} µs per query without the route cache, {best[1]:F1} with it ({best[1] / best[0]:F2}, {hits * 100.0 / n:F0} % hits); length / exact mean {ratio[0]:F4} without, {ratio[1]:F4} with");
     }
 
     static void AgentsWalking(HeadlessRunner h, NavMesh mesh, Random rnd, float size)

@@ -156,21 +156,50 @@ public class NavigationClusterTests
     }
 
     [Fact]
-    public void A_new_bake_brings_its_own_graph_so_paths_see_the_new_wall()
+    public void A_repeat_between_the_same_two_clusters_takes_the_cached_route_and_still_ends_where_asked()
+    {
+        var mesh = NavMesh.Build(new NavBakeSettings(), Level("walls and doorways"));
+        var path = new NavPath();
+        var exact = new NavPath();
+        Assert.True(mesh.FindPath(new Vector3(21f, 0, -21f), new Vector3(-21f, 0, 21f), NavMesh.AllAreas, path));
+        long hits = mesh.RouteCacheHits;
+
+        // Other points of the same two 4 m tiles.
+        var from = new Vector3(23.1f, 0, -23.2f);
+        var to = new Vector3(-20.6f, 0, 23.1f);
+        Assert.True(mesh.FindPath(from, to, NavMesh.AllAreas, path));
+
+        Assert.Equal(hits + 1, mesh.RouteCacheHits);
+        Assert.Equal(PathStatus.Complete, path.Status);
+        Assert.Equal(from, path.Corners[0]);
+        Assert.Equal(to, path.Corners[^1]);
+        for (int k = 1; k < path.Corners.Count; k++)
+            Assert.False(mesh.CastRay(path.Corners[k - 1], path.Corners[k], out _), $"leg {k} is stopped");
+        mesh.UseClusters = false;
+        Assert.True(mesh.FindPath(from, to, NavMesh.AllAreas, exact));
+        Assert.InRange(path.Length, exact.Length * 0.98f, exact.Length * 1.05f);
+    }
+
+    [Fact]
+    public void A_new_bake_brings_its_own_graph_and_an_empty_route_cache_so_paths_see_the_new_wall()
     {
         using var h = new HeadlessRunner();
-        var from = new Vector3(0, 0, -20f);
+        var from = new Vector3(1f, 0, -20f);
         var to = new Vector3(0, 0, 20f);
         var path = new NavPath();
-        NavMesh.Bake(new NavBakeSettings(), new[] { Ground(48f) });
+        var pillar = Box(0, 1.5f, 0, 1f, 3f, 1f);
+        NavMesh.Bake(new NavBakeSettings(), new[] { Ground(48f), pillar });
         Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path));
-        Assert.Equal(2, path.Corners.Count);
+        Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path));
+        Assert.Equal(1, NavMesh.Current.RouteCacheHits);
+        Assert.InRange(path.Length, 40f, 40.5f);
 
         var wall = Box(0, 1.5f, 0, 30f, 3f, 0.3f);
         NavMesh.Bake(new NavBakeSettings(), new[] { Ground(48f), wall });
         long crossings = NavMesh.Current.CrossingsExpanded;
         Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path));
 
+        Assert.Equal(0, NavMesh.Current.RouteCacheHits);
         Assert.True(NavMesh.Current.CrossingsExpanded > crossings);
         Assert.Equal(PathStatus.Complete, path.Status);
         Assert.True(path.Length > 40f, $"{path.Length} m: the path must go around the 30 m wall");

@@ -16,6 +16,8 @@ public sealed partial class NavMesh
 
     /// <summary>Off: every query searches the spans (tests and the bench compare the two).</summary>
     internal bool UseClusters = true;
+    /// <summary>Off: every coarse query searches the crossings afresh.</summary>
+    internal bool UseRouteCache = true;
 
     int[] _cluster;
     int _areasPresent;
@@ -53,7 +55,18 @@ public sealed partial class NavMesh
 
     // Search over crossings; crossing number CrossingCount stands for the goal.
     CrossingState[] _cs;
-    int[] _chain;
+    // The route of the last search, start first: crossings, the edge into each (0 for the first), and the
+    // sides the start enters and the goal leaves from.
+    int[] _chain, _chainEdge;
+    int _chainLength, _chainStartSide, _chainGoalSide;
+
+    // Routes between clusters already searched: soldiers chasing one player ask the same way again and again.
+    // Slot by the pair of clusters; a new bake starts with an empty cache.
+    const int RouteSlots = 256, RouteMaxCrossings = 96;
+    long[] _routeKey;
+    int[] _routeLength, _routeSides, _routeData;
+    /// <summary>Coarse searches answered from the route cache since the bake (bench and tests read it).</summary>
+    public long RouteCacheHits { get; private set; }
     int _csStamp;
     NavHeap _csOpen;
 
@@ -67,7 +80,8 @@ public sealed partial class NavMesh
     /// <summary>Memory held by the coarse graph and its search buffers.</summary>
     public long ClusterGraphBytes =>
         4L * (_cluster.Length + _crossingSpan.Length + 3 * _crossingHalf.Length + _clusterFirst.Length + _ports.Length
-              + _edgeFirst.Length + 4 * _edges.Length + 6 * _cs.Length + _chain.Length) + _crossingStep.Length + _steps.Length + _csOpen.Bytes;
+              + _edgeFirst.Length + 4 * _edges.Length + 6 * _cs.Length + 2 * _chain.Length
+              + 2 * _routeKey.Length + 2 * _routeLength.Length + _routeData.Length) + _crossingStep.Length + _steps.Length + _csOpen.Bytes;
 
     bool CoversAllAreas(int areaMask) => (areaMask & _areasPresent) == _areasPresent;
 
@@ -179,6 +193,12 @@ public sealed partial class NavMesh
 
         _cs = new CrossingState[m + 1];
         _chain = new int[m + 1];
+        _chainEdge = new int[m + 1];
+        _routeKey = new long[RouteSlots];
+        Array.Fill(_routeKey, -1L);
+        _routeLength = new int[RouteSlots];
+        _routeSides = new int[RouteSlots];
+        _routeData = new int[RouteSlots * RouteMaxCrossings * 2];
         _csOpen = new NavHeap(m + 1);
         SpansExpanded = 0;
         ClusterBakeMilliseconds = sw.Elapsed.TotalMilliseconds;
@@ -263,6 +283,15 @@ public sealed partial class NavMesh
         // Costs from the start to its cluster's ports, and from the goal to its own (walks are symmetric).
         Search(startSpan, -1, AllAreas, cs, out _);
         Search(goalSpan, -1, AllAreas, cg, out _);
+        long key = (long)cs << 32 | (uint)cg;
+        int slot = (int)((uint)(cs * 73856093 ^ cg * 19349663) % RouteSlots);
+        if (UseRouteCache && _routeKey[slot] == key)
+        {
+            RouteCacheHits++;
+            LoadRoute(slot);
+            SpellChain();
+            return true;
+        }
 
         if (++_csStamp >= int.MaxValue / 2 - 1)
         {
@@ -304,7 +333,58 @@ public sealed partial class NavMesh
         }
         CrossingsExpanded += expanded;
         if (!found) return false;
+        TakeRoute();
+        if (_chainLength <= RouteMaxCrossings) StoreRoute(slot, key);
         SpellChain();
+        return true;
+    }
+
+    /// <summary>The route the search found, from its parents, start first.</summary>
+    void TakeRoute()
+    {
+        int m = 0;
+        for (int c = _cs[CrossingCount].Parent; c >= 0; c = _cs[c].Parent) m++;
+        _chainLength = m;
+        for (int c = _cs[CrossingCount].Parent; c >= 0; c = _cs[c].Parent)
+        {
+            _chain[--m] = c;
+            _chainEdge[m] = Math.Max(_cs[c].Edge, 0);
+        }
+        _chainStartSide = _cs[_chain[0]].Side;
+        _chainGoalSide = _cs[CrossingCount].Side;
+    }
+
+    void StoreRoute(int slot, long key)
+    {
+        int o = slot * RouteMaxCrossings * 2;
+        Array.Copy(_chain, 0, _routeData, o, _chainLength);
+        Array.Copy(_chainEdge, 0, _routeData, o + RouteMaxCrossings, _chainLength);
+        _routeLength[slot] = _chainLength;
+        _routeSides[slot] = _chainStartSide | _chainGoalSide << 1;
+        _routeKey[slot] = key;
+    }
+
+    void LoadRoute(int slot)
+    {
+        int o = slot * RouteMaxCrossings * 2;
+        _chainLength = _routeLength[slot];
+        Array.Copy(_routeData, o, _chain, 0, _chainLength);
+        Array.Copy(_routeData, o + RouteMaxCrossings, _chainEdge, 0, _chainLength);
+        _chainStartSide = _routeSides[slot] & 1;
+        _chainGoalSide = _routeSides[slot] >> 1;
+    }
+
+    /// <summary>True when the node chain runs from one span to the next through links and diagonals (tests).</summary>
+    internal bool ChainIsConnected(int startSpan, int goalSpan)
+    {
+        if (_nodeCount == 0 || _nodes[0] != startSpan || _nodes[_nodeCount - 1] != goalSpan) return false;
+        for (int i = 1; i < _nodeCount; i++)
+        {
+            int a = _nodes[i - 1], b = _nodes[i];
+            bool next = false;
+            for (int d = 0; d < 4; d++) next |= _links[a * 4 + d] == b || _diagonals[a * 4 + d] == b;
+            if (!next) return false;
+        }
         return true;
     }
 
@@ -339,13 +419,14 @@ public sealed partial class NavMesh
         _csOpen.Push(c, f);
     }
 
-    /// <summary>The spans from the start through the chosen crossings to the goal, into the node chain.</summary>
+    /// <summary>
+    /// The spans from the start through the route's crossings to the goal, into the node chain. Both floods
+    /// must be fresh: they lead from the start and to the goal.
+    /// </summary>
     void SpellChain()
     {
-        int m = 0;
-        for (int c = _cs[CrossingCount].Parent; c >= 0; c = _cs[c].Parent) _chain[m++] = c;
+        int c0 = _chain[0], side = _chainStartSide;
         // Start to the first crossing: the start's flood, read backwards.
-        int c0 = _chain[m - 1], side = _cs[c0].Side;
         int first = _crossingSpan[2 * c0 + side];
         int n = 0;
         for (int s = first; s >= 0; s = _parent[s]) n++;
@@ -353,9 +434,9 @@ public sealed partial class NavMesh
         _nodeCount = n;
         for (int s = first; s >= 0; s = _parent[s]) _nodes[--n] = s;
         int cur = first, at = c0;
-        for (int i = m - 2; i >= 0; i--)
+        for (int i = 1; i < _chainLength; i++)
         {
-            ref var edge = ref _edges[_cs[_chain[i]].Edge];
+            ref var edge = ref _edges[_chainEdge[i]];
             if (edge.FromSide != side) cur = Cross(at, side, cur);
             for (int t = edge.FirstStep, end = edge.FirstStep + edge.Steps; t < end; t++)
             {
@@ -365,7 +446,7 @@ public sealed partial class NavMesh
             at = _chain[i];
             side = edge.ToSide;
         }
-        if (_cs[CrossingCount].Side != side) cur = Cross(at, side, cur);
+        if (_chainGoalSide != side) cur = Cross(at, side, cur);
         // Last crossing to the goal: the goal's flood leads there.
         for (int s = _parent[cur]; s >= 0; s = _parent[s]) AddNode(s);
     }
