@@ -76,7 +76,10 @@ public class NavigationClusterTests
             Assert.True(mesh.FindPath(from, to, NavMesh.AllAreas, exact));
             mesh.UseClusters = true;
             mesh.HeuristicWeight = NavMesh.DefaultHeuristicWeight;
+            long work = mesh.CrossingsExpanded + mesh.RouteCacheHits;
             Assert.True(mesh.FindPath(from, to, NavMesh.AllAreas, coarse));
+            if (mesh.CrossingsExpanded + mesh.RouteCacheHits > work && !SpelledAWalk(mesh, from, coarse))
+                problems.Add($"pair {i}: the coarse route does not spell a walk from span to span");
 
             string pair = $"pair {i} {from} -> {to}";
             if (coarse.Status != exact.Status) problems.Add($"{pair}: {coarse.Status}, exact {exact.Status}");
@@ -93,6 +96,14 @@ public class NavigationClusterTests
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
         Assert.True(mesh.CrossingsExpanded > crossings, "the coarse graph answered none of the queries");
         Assert.InRange(ratioSum / measured, 0.95, 1.02);
+    }
+
+    /// <summary>The chain of spans behind the last coarse path steps from neighbour to neighbour, start to end.</summary>
+    static bool SpelledAWalk(NavMesh mesh, Vector3 from, NavPath path)
+    {
+        int s = mesh.FindNearest(from, mesh.SnapDistance, NavMesh.AllAreas, -1, out _, out _);
+        int g = mesh.FindNearest(path.Corners[^1], 0.01f, NavMesh.AllAreas, -1, out _, out _);
+        return mesh.ChainIsConnected(s, g);
     }
 
     [Fact]
@@ -170,6 +181,7 @@ public class NavigationClusterTests
         Assert.True(mesh.FindPath(from, to, NavMesh.AllAreas, path));
 
         Assert.Equal(hits + 1, mesh.RouteCacheHits);
+        Assert.True(SpelledAWalk(mesh, from, path));
         Assert.Equal(PathStatus.Complete, path.Status);
         Assert.Equal(from, path.Corners[0]);
         Assert.Equal(to, path.Corners[^1]);
