@@ -290,9 +290,11 @@ public static partial class Models
         p.Span(p.Dark, 0.012f, -0.04f, 0.0f, -0.072f, -0.082f);
         p.Span(p.Metal, 0.006f, -0.022f, 0.0f, -0.03f, -0.036f);
         Grip(p, p.Dark, 0.032f, 0.1f, 0.042f, 10f);
-        p.Rod(p.Steel, 0.065f, 0.43f, 0.005f, 0.05f, -0.016f, segments: 6);
-        p.Rod(p.Steel, 0.065f, 0.43f, 0.005f, 0.05f, 0.016f, segments: 6);
-        p.Span(p.Dark, 0.048f, -0.05f, 0.056f, 0.43f, 0.445f);
+        // The stock's rods reach back past the aimed eye, so its butt plate never stands across the bottom of the
+        // aimed view.
+        p.Rod(p.Steel, 0.065f, 0.47f, 0.005f, 0.05f, -0.016f, segments: 6);
+        p.Rod(p.Steel, 0.065f, 0.47f, 0.005f, 0.05f, 0.016f, segments: 6);
+        p.Span(p.Dark, 0.048f, -0.05f, 0.056f, 0.47f, 0.485f);
         p.Muzzle = new Vector3(0, 0.05f, -0.48f);
     }
 
