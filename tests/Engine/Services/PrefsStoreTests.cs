@@ -264,4 +264,35 @@ public class PrefsStoreTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(sum > 0);
     }
+
+    // A second copy of the game kept what it read at its start and wrote it over the first one's progress.
+    [Fact]
+    public void A_second_copy_on_the_same_folder_reads_the_progress_but_never_writes_over_the_first()
+    {
+        using var folder = new TempPrefsFolder();
+        Prefs.SetInt("TotalLevels", 3);
+        Assert.True(Prefs.Save());
+
+        using (var second = PrefsStore.Open(folder.Path))
+        {
+            Assert.True(second.TryGet("TotalLevels", out var read));
+            Assert.Equal(3, read.IntValue);
+            Assert.NotNull(second.SaveProblem);
+            second.Set("TotalLevels", PrefValue.Int(1));
+            Assert.False(second.Save());
+        }
+        Prefs.SetInt("TotalCash", 500);
+        Assert.True(Prefs.Save());
+        var disk = folder.ReadDisk();
+        Assert.Equal(3, disk["TotalLevels"].IntValue);
+        Assert.Equal(500, disk["TotalCash"].IntValue);
+
+        // Once the first copy is gone the folder is free again.
+        Prefs.Close();
+        using var later = PrefsStore.Open(folder.Path);
+        Assert.Null(later.SaveProblem);
+        later.Set("TotalLevels", PrefValue.Int(4));
+        Assert.True(later.Save());
+        Assert.Equal(4, folder.ReadDisk()["TotalLevels"].IntValue);
+    }
 }

@@ -12,6 +12,8 @@ namespace Zolta.Engine;
 public sealed class PrefsStore : IDisposable
 {
     public const string FileName = "prefs.json";
+    /// <summary>Held (locked) by the one store that writes the folder, for as long as it is open.</summary>
+    public const string LockFileName = "prefs.lock";
     const int FormatVersion = 1;
 
     /// <summary>How long the background writer waits after a change, so a burst of writes costs one file write.</summary>
@@ -32,6 +34,7 @@ public sealed class PrefsStore : IDisposable
     volatile string _saveProblem;
     // Set when the file is there but cannot be read: it is never written over this run.
     string _readProblem;
+    FileStream _lock;
 
     /// <summary>The data folder, or null for a store that lives only in memory.</summary>
     public string Directory { get; }
@@ -55,6 +58,16 @@ public sealed class PrefsStore : IDisposable
         directory = Path.GetFullPath(directory);
         System.IO.Directory.CreateDirectory(directory);
         var store = new PrefsStore(directory);
+        // A second copy of the game on the folder would write what it read at its start over the first one's
+        // progress (and clear its half-written file): it reads, plays and saves nothing.
+        if (!store.TryLock(out bool createdLock))
+        {
+            store.LoadWithoutTouching();
+            store._readProblem = "in use by another copy of the game";
+            store._saveProblem = $"{directory} is in use by another copy of the game";
+            Log.Warning($"Preferences folder {directory} is in use by another copy of the game; this run's progress will not be saved");
+            return store;
+        }
         store.Load();
         // Only once the file is read, so a load that fails leaves no thread behind.
         if (store._readProblem == null)
@@ -62,7 +75,46 @@ public sealed class PrefsStore : IDisposable
             store._writer = new Thread(store.WriterLoop) { IsBackground = true, Name = "prefs writer" };
             store._writer.Start();
         }
+        else store.Unlock(deleteFile: createdLock); // nothing is written: the folder is left as it was found
         return store;
+    }
+
+    // How a lock held elsewhere shows: Windows' sharing and lock violations; EWOULDBLOCK from flock on Linux and on BSD/macOS.
+    static bool HeldElsewhere(IOException e) =>
+        e.HResult is unchecked((int)0x80070020) or unchecked((int)0x80070021) ||
+        (OperatingSystem.IsLinux() && e.HResult == 11) || ((OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()) && e.HResult == 35);
+
+    /// <summary>False only when another open store holds the folder; a folder where no lock can be made is used as before.</summary>
+    bool TryLock(out bool created)
+    {
+        string path = Path.Combine(Directory, LockFileName);
+        created = !File.Exists(path);
+        try
+        {
+            _lock = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (IOException e) when (HeldElsewhere(e))
+        {
+            created = false;
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            created = false;
+            Log.Debug($"Preferences folder {Directory}: no lock file ({e.Message})");
+            return true;
+        }
+    }
+
+    void Unlock(bool deleteFile)
+    {
+        var held = _lock;
+        _lock = null;
+        if (held == null) return;
+        held.Dispose();
+        if (!deleteFile) return;
+        try { File.Delete(Path.Combine(Directory, LockFileName)); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public static PrefsStore InMemory() => new(null);
@@ -211,6 +263,7 @@ public sealed class PrefsStore : IDisposable
         }
         _writer?.Join(5000);
         Save();
+        Unlock(deleteFile: false);
     }
 
     public void Dispose() => Close();
@@ -244,6 +297,13 @@ public sealed class PrefsStore : IDisposable
     }
 
     // ---- reading ----
+
+    // The other copy owns the folder: its files are read as they are, never set aside or cleaned.
+    void LoadWithoutTouching()
+    {
+        if (SmallFile.Read(FilePath, MaxFileBytes, out byte[] bytes, out _) != SmallFileKind.Read) return;
+        if (!TryParse(bytes, _values, out _)) _values.Clear();
+    }
 
     void Load()
     {
