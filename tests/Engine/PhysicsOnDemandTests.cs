@@ -215,19 +215,30 @@ public class PhysicsOnDemandTests
         });
         h.Frames(2);
         int npcs = Layers.MaskOf(GameLayers.NPCs), hits = 0, volumes = 0;
-        for (int frame = 0; frame < 8; frame++)
+        for (int frame = 0; frame < 10; frame++)
         {
-            // Agents walk and posers turn joints between frames.
-            foreach (var r in roots) r.Transform.Position += Around(rnd, 0.6f, 0f, 0f);
+            // Agents walk and posers turn joints between frames; every other frame only the joints turn.
+            if (frame % 2 == 0) foreach (var r in roots) r.Transform.Position += Around(rnd, 2f, 0f, 0f);
             foreach (var j in joints) j.LocalRotation = Quaternion.CreateFromYawPitchRoll((float)rnd.NextDouble() * 6f, (float)rnd.NextDouble() - 0.5f, 0f);
             h.Frame();
-            var rays = Rays(rnd, 120);
+            var rays = Rays(rnd, 120).ToList();
+            if (frame == 5)
+            {
+                // A figure falls: its sphere grows and a limb reaches out far past the old one, the figure standing where it was.
+                var fallen = roots[7];
+                fallen.GetComponent<OnDemandColliders>().Radius = 7.5f;
+                fallen.Transform.GetChild(0).LocalRotation = Quaternion.Identity;
+                var limb = fallen.Transform.GetChild(0).GetChild(0);
+                limb.LocalPosition = new Vector3(0f, -0.5f, 6f);
+                var at = limb.Position;
+                for (int k = 0; k < 8; k++) rays.Add((at + new Vector3(0.6f, 0.02f * k, 0.03f * k), -Vector3.UnitX, 0.9f));
+            }
             var direct = rays.Select(r => Physics.Raycast(r.from, r.dir, out var hit, r.max) ? hit : default).ToArray();
             var all = rays.Select(r => { var buf = new RaycastHit[64]; int n = Physics.RaycastAll(r.from, r.dir, buf, r.max); return buf.Take(n).ToArray(); }).ToArray();
             // Every group posed the ordinary way: what the rays meet must not change.
             Physics.OverlapSphere(Vector3.Zero, 500f, npcs);
             Assert.Equal(0, h.Runtime.GetSystem<PhysicsSystem>().StaleGroupCount);
-            for (int i = 0; i < rays.Length; i++)
+            for (int i = 0; i < rays.Count; i++)
             {
                 var (from, dir, max) = rays[i];
                 bool any = Physics.Raycast(from, dir, out var posed, max);

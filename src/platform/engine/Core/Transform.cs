@@ -253,7 +253,8 @@ public sealed class Transform
     void MarkDirty()
     {
         Version++;
-        if (_physicsUsers > 0 && !_physicsQueued) _physics.QueueMoved(this);
+        // A hit volume posed on demand tells its group of every change, queued for the sync or not.
+        if (_physicsUsers > 0 && (!_physicsQueued || _group != null)) _physics.QueueMoved(this);
         if (_dirty) { BumpChildren(); return; }
         _dirty = true;
         foreach (var c in _children) c.MarkDirty();

@@ -22,14 +22,14 @@ public sealed class OnDemandColliders : Component
     public Vector3 Center
     {
         get => _center;
-        set { if (_center == value) return; _center = value; _system?.GroupSphereChanged(); }
+        set { if (_center == value) return; _center = value; _system?.GroupSphereChanged(this); }
     }
 
     /// <summary>Radius of the bounding sphere.</summary>
     public float Radius
     {
         get => _radius;
-        set { if (_radius == value) return; _radius = value; _system?.GroupSphereChanged(); }
+        set { if (_radius == value) return; _radius = value; _system?.GroupSphereChanged(this); }
     }
 
     [NoCopy] internal PhysicsSystem _system;
@@ -42,9 +42,9 @@ public sealed class OnDemandColliders : Component
     /// <summary>Sphere centre when the group grid was last built, and the last ray that visited this group there.</summary>
     [NoCopy] internal Vector3 _gridCenter;
     [NoCopy] internal int _gridRay;
-    /// <summary>Box round the members' poses, fitted for grid build <c>_fitGrid</c>.</summary>
+    /// <summary>Box round the members' poses; <c>_fitted</c> until one of them moves.</summary>
     [NoCopy] internal Vector3 _fitMin, _fitMax;
-    [NoCopy] internal int _fitGrid;
+    [NoCopy] internal bool _fitted;
 
     /// <summary>Colliders posed on demand through this group.</summary>
     public int MemberCount => _members.Count;

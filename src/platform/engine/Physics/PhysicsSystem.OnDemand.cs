@@ -24,7 +24,7 @@ public sealed partial class PhysicsSystem
         if (g._system != null) return;
         g._system = this;
         _groups.Add(g);
-        _groupGridDirty = true;
+        _groupGridRebuild = true;
         // Colliders already in the world under it join now; later ones join as they attach.
         _groupScratch.Clear();
         g.SceneObject.CollectInChildren(_groupScratch);
@@ -44,7 +44,7 @@ public sealed partial class PhysicsSystem
         RemoveStale(g);
         _groups.Remove(g);
         g._system = null;
-        _groupGridDirty = true;
+        _groupGridRebuild = true;
     }
 
     static bool Qualifies(Collider c) =>
@@ -81,7 +81,7 @@ public sealed partial class PhysicsSystem
 
     void Join(Collider c, OnDemandColliders g)
     {
-        _groupGridDirty = true;
+        _groupGridRebuild = true;
         c._group = g;
         g._members.Add(c);
         _memberLayers |= 1 << c.SceneObject.Layer;
@@ -125,7 +125,8 @@ public sealed partial class PhysicsSystem
 
     void MarkStale(OnDemandColliders g)
     {
-        // A member moved (or its group changed): the grid no longer says where the groups are.
+        // A member moved (or its group changed): its fitted box is out of date, and the grid may be.
+        g._fitted = false;
         _groupGridDirty = true;
         if (g._stale) return;
         g._stale = true;
@@ -147,7 +148,11 @@ public sealed partial class PhysicsSystem
         g._staleIndex = -1;
     }
 
-    internal void GroupSphereChanged() => _groupGridDirty = true;
+    internal void GroupSphereChanged(OnDemandColliders g)
+    {
+        _groupGridRebuild = true;
+        g._fitted = false;
+    }
 
     internal void NoteMemberLayer(int layer) => _memberLayers |= 1 << layer;
 
@@ -229,7 +234,8 @@ public sealed partial class PhysicsSystem
     void RayStaleGroupsAll(Vector3 origin, Vector3 direction, int layerMask, RaycastHit[] all)
     {
         if (_staleGroups.Count == 0 || (layerMask & _memberLayers) == 0) return;
-        if (_groupGridDirty) BuildGroupGrid();
+        if (_groupGridRebuild || (_groupGridDirty && GroupsLeftTheirPlaces())) BuildGroupGrid();
+        _groupGridDirty = false;
         int ray = ++_gridRayStamp;
         for (int i = 0; i < _gridWide.Count; i++) RayGroup(_gridWide[i], ray, origin, direction, layerMask, all);
         if (_gridCount == 0) return;
@@ -268,7 +274,7 @@ public sealed partial class PhysicsSystem
         float t = Math.Clamp(Vector3.Dot(c - origin, direction), 0f, _qBestDistance);
         if (!(Vector3.DistanceSquared(origin + direction * t, c) <= g.Radius * g.Radius)) return;
         // Then the box round where its members are now, far tighter than the sphere round every pose.
-        if (g._fitGrid != _gridBuilds && !FitGroup(g))
+        if (!g._fitted && !FitGroup(g))
         {
             PoseGroup(g);
             return;
@@ -300,7 +306,7 @@ public sealed partial class PhysicsSystem
         }
         g._fitMin = min;
         g._fitMax = max;
-        g._fitGrid = _gridBuilds;
+        g._fitted = true;
         return true;
     }
 
@@ -321,11 +327,26 @@ public sealed partial class PhysicsSystem
     const float GridCellSize = 4f;
     /// <summary>What a sphere is widened by in the grid, so a ray through a cell corner still finds it.</summary>
     const float GridMargin = 0.05f;
-    bool _groupGridDirty = true;
-    int _gridCount, _gridMask, _gridRayStamp, _gridBuilds = 1;
+    /// <summary>Something in a group moved since the grid was checked; <c>_groupGridRebuild</c>: groups or spheres changed.</summary>
+    bool _groupGridDirty = true, _groupGridRebuild = true;
+    int _gridCount, _gridMask, _gridRayStamp;
     int[] _gridStart = new int[65];
     OnDemandColliders[] _gridItems = new OnDemandColliders[64];
     Vector2 _gridMin, _gridMax;
+
+    /// <summary>
+    /// Whether a group's sphere is no longer where the grid has it. Limbs moving (a poser, every frame) leave the
+    /// grid as it is; only a figure walking off needs it built again.
+    /// </summary>
+    bool GroupsLeftTheirPlaces()
+    {
+        for (int i = 0; i < _groups.Count; i++)
+        {
+            var g = _groups[i];
+            if (g._members.Count > 0 && g.SphereCenter != g._gridCenter) return true;
+        }
+        return false;
+    }
 
     static int GridCell(float v) => (int)MathF.Floor(v / GridCellSize);
 
@@ -338,9 +359,7 @@ public sealed partial class PhysicsSystem
     /// </summary>
     void BuildGroupGrid()
     {
-        _groupGridDirty = false;
-        // Every group's fitted box is out of date from here.
-        _gridBuilds++;
+        _groupGridDirty = _groupGridRebuild = false;
         int buckets = 64;
         while (buckets < _groups.Count * 8) buckets <<= 1;
         if (_gridStart.Length < buckets + 1) _gridStart = new int[buckets + 1];
