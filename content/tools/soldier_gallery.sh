@@ -26,16 +26,18 @@ for spec in "${levels[@]}"; do
     tag=$(printf 'level%02d' "$n")
     file="$out/$tag.png"
     ZOLTA_LEVEL=$n ZOLTA_YAW=$yaw timeout 120 dotnet "$game" --no-crosspromo --data-dir "$out/data" \
-        --scene SoldierDistance --screenshot "$file" --frames 8 >/dev/null 2>&1 || { echo "level $n: no screenshot" >&2; continue; }
+        --scene SoldierDistance --screenshot "$file" --frames 8 >"$out/$tag.log" 2>&1 || { echo "level $n: no screenshot" >&2; continue; }
     name=$(python3 -c "import json; print(json.load(open('$root/content/levels/$tag.json'))['name'])" 2>/dev/null || echo "")
     convert "$file" -crop 400x110+440+320 +repage "$out/$tag-strip.png"
     parts=(-label "$n $name" "$out/$tag-strip.png")
     i=0
     for d in 20 40 60; do
+        # Where the ground rises or dips the scene stands the soldier on it and says how high.
+        up=$(sed -n "s/.*SoldierDistance: $d m soldier stands \([-0-9.]*\) m.*/\1/p" "$out/$tag.log" | head -1)
         read -r w h x y < <(python3 -c "
-f=$f; d=$d; lat=($i-1)*2.5
+f=$f; d=$d; lat=($i-1)*2.5; up=float('${up:-0}' or 0)
 w=2.2/d*f; h=2.4/d*f
-print(round(w), round(h), round(640+lat/d*f-w/2), round(360+(1.6-0.9)/d*f-h/2))")
+print(round(w), round(h), round(640+lat/d*f-w/2), round(360+(1.6-0.9-up)/d*f-h/2))")
         convert "$file" -crop "${w}x${h}+${x}+${y}" +repage -filter point -resize 176x192\! "$out/$tag-${d}m.png"
         parts+=(-label "${d} m" "$out/$tag-${d}m.png")
         i=$((i + 1))

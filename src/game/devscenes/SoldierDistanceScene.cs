@@ -44,6 +44,11 @@ public static class SoldierDistanceScene
             var soldier = LevelBuilder.DefaultSoldier(new SoldierEntry { Uniform = uniform }, null);
             // Side by side a little apart, so the near one never hides the far ones.
             var at = eye + forward * Distances[i] + right * (i - 1) * 2.5f;
+            // On the rolling ground where it rises or dips, as a soldier would stand there.
+            float ground = layout.Ground?.HeightAt(at.X, at.Z) ?? float.NaN;
+            if (float.IsFinite(ground)) at.Y = ground;
+            // The gallery tool frames each soldier from this line.
+            Log.Debug(FormattableString.Invariant($"SoldierDistance: {Distances[i]:0} m soldier stands {at.Y - eye.Y:0.000} m above the start"));
             soldier.Transform.SetPositionAndRotation(at, MathX.Euler(0, start.Yaw + turn + 180f + facing + (i - 1) * 35f, 0));
             soldier.GetComponent<HumanoidPoser>().State = !string.IsNullOrEmpty(pose) ? pose : i == 1 ? HumanoidPoser.Walk : HumanoidPoser.Idle;
         }

@@ -38,7 +38,7 @@ public static class Materials
 
     // The sky's light on a soldier's outline: at 60 m he is a few pixels wide, and a lit edge keeps him apart from
     // the ground or wall behind him, dark vest and all.
-    const float SoldierEdge = 1.2f;
+    const float SoldierEdge = 0.8f;
 
     static Material Create(string name) => name.ToLowerInvariant() switch
     {
@@ -54,7 +54,7 @@ public static class Materials
         "camouflage" => new Material("Camouflage", C(1f, 1f, 1f), TextureKind.Camouflage, 1.5f),
         // Soldiers' camouflage: the uniform's colour sets its hue and lightness. A faint glow of its own keeps
         // the side away from the sun from going black, so a figure against the light still shows its colours.
-        "uniform" => new Material("Uniform", C(1f, 1f, 1f), TextureKind.Patches, 1.5f) { Emission = C(0.07f, 0.07f, 0.065f), EdgeLight = SoldierEdge * 0.4f },
+        "uniform" => new Material("Uniform", C(1f, 1f, 1f), TextureKind.Patches, 1.5f) { Emission = C(0.07f, 0.07f, 0.065f), EdgeLight = SoldierEdge * 0.6f },
         "wood" => new Material("Wood", C(0.6f, 0.44f, 0.27f), TextureKind.Wood, 0.8f),
         "crate" => new Material("Crate", C(0.66f, 0.5f, 0.3f), TextureKind.Wood, 1f),
         "brick" => new Material("Brick", C(0.72f, 0.42f, 0.32f), TextureKind.Brick, 0.5f),
