@@ -176,7 +176,8 @@ def dust_road(i=0):
     L.terrain(140, 140, "sand")
     L.set_start(0, 58, 0)
     L.set_drop(14, 52)
-    L.flat(0, 0, 8, 120, "ground", "Road")
+    # A track of pale packed dust: a khaki soldier's dark vest, helmet and trousers stand out on it.
+    L.flat(0, 0, 8, 120, "dust", "Road")
     # The newcomer's vantage: the first house's back wall can be climbed to its roof.
     L.building(-13, -4, 8, 7, 3.2, doors=("right",), climb="back", name="House")
     L.building(13, -8, 9, 8, 3.4, doors=("left",), material="brick", name="House")

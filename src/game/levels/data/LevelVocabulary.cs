@@ -19,7 +19,7 @@ public static class LevelVocabulary
     public static readonly string[] Materials =
     {
         "sand", "ground", "grass", "rock", "concrete", "asphalt", "plaster", "brick", "wood", "metal", "rust",
-        "camouflage", "cloth", "canvas", "leaves", "water", "container_red", "container_blue", "container_green", "lamp",
+        "camouflage", "cloth", "canvas", "leaves", "water", "container_red", "container_blue", "container_green", "lamp", "dust",
     };
 
     /// <summary>Tags level geometry may carry: the insertion's ground, or none.</summary>

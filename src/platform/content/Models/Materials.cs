@@ -15,7 +15,7 @@ public static class Materials
         "Wood", "Crate", "Brick", "Plaster", "Roof", "Rust", "Barrel", "Water", "Skin", "Cloth", "Vest",
         "Helmet", "Sandbag", "Canvas", "Glass", "Window", "Rock", "Bark", "Leaves", "PalmLeaves",
         "Canopy", "Rope", "Glove", "Rotor", "Olive", "Black", "White", "Red", "Flash", "Smoke", "Blood", "Uniform", "Rifle",
-        "Lamp",
+        "Lamp", "Dust",
     };
 
     public static bool Has(string name) => name != null && Array.FindIndex(Names, n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) >= 0;
@@ -44,6 +44,9 @@ public static class Materials
     {
         "ground" => new Material("Ground", C(0.52f, 0.47f, 0.36f), TextureKind.Ground, 0.25f),
         "grass" => new Material("Grass", C(0.36f, 0.5f, 0.24f), TextureKind.Grass, 0.25f),
+        // A desert track: dust packed paler and greyer than the sand round it, so the dark vest, helmet and trousers
+        // of a khaki uniform stand out on it.
+        "dust" => new Material("Dust", C(0.76f, 0.72f, 0.62f), TextureKind.Ground, 0.25f),
         "dirt" => new Material("Dirt", C(0.45f, 0.36f, 0.26f), TextureKind.Ground, 0.3f),
         "concrete" => new Material("Concrete", C(0.72f, 0.7f, 0.66f), TextureKind.Concrete, 0.35f),
         "asphalt" => new Material("Asphalt", C(0.3f, 0.3f, 0.31f), TextureKind.Concrete, 0.5f),
