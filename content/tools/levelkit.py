@@ -133,6 +133,34 @@ class Level:
         self.obstacles.append(b)
         return p
 
+    def _piece_of(self, b):
+        """Index in geometry of the piece an obstacle belongs to (logs count from 0, every other piece from 1)."""
+        if b.piece is None:
+            return None
+        return b.piece if b.what.startswith("log at") else b.piece - 1
+
+    def remove_where(self, pred):
+        """Takes away the pieces for which pred(piece, obstacle) holds (with all their obstacles); the others keep
+        their order. Returns how many went."""
+        drop = {i for b in self.obstacles if (i := self._piece_of(b)) is not None and pred(self.geometry[i], b)}
+        if not drop:
+            return 0
+        new_index, kept = {}, []
+        for i, g in enumerate(self.geometry):
+            if i not in drop:
+                new_index[i] = len(kept)
+                kept.append(g)
+        obstacles = []
+        for b in self.obstacles:
+            i = self._piece_of(b)
+            if i is not None:
+                if i in drop:
+                    continue
+                b.piece = new_index[i] + (0 if b.what.startswith("log at") else 1)
+            obstacles.append(b)
+        self.geometry, self.obstacles = kept, obstacles
+        return len(drop)
+
     def terrain(self, width, depth, material, sea_z=None):
         """The ground, tagged "Terrain"; with sea_z the land ends there and open water fills the -Z side."""
         self.terrain_half = (width / 2, depth / 2)

@@ -1,6 +1,7 @@
 """Writes content/levels/level01.json ... level20.json. Run: python3 content/tools/make_levels.py
 Each function below is one level, placed by hand; only tree and rock cover is scattered (seeded)."""
 import json
+import math
 import os
 import random
 import sys
@@ -66,6 +67,14 @@ def cart(L, x, z, yaw, rng=None):
 
 def pallet_stack(L, x, z, yaw, rng=None):
     L.block("crate", x, 0, z, (1.4, 1.0, 1.4), "wood", yaw, name="Pallets")
+
+
+def drum_pallet(L, x, z, yaw, rng=None):
+    """Four oil drums on a pallet."""
+    L.block("crate", x, 0, z, (1.8, 0.15, 1.8), "wood", yaw, name="Pallet")
+    for lx, lz in ((-0.45, -0.45), (0.45, -0.45), (-0.45, 0.45), (0.45, 0.45)):
+        ox, oz = rot(yaw, lx, lz)
+        L.block("barrel", x + ox, 0.15, z + oz, (0.8, 1.0, 0.8), "rust", yaw, name="Drum")
 
 
 def dumpster(L, x, z, yaw, rng=None):
@@ -158,6 +167,168 @@ def water_tower(L, x, z, h=8.0):
         L.box(x + dx, z + dz, 0.35, h, 0.35, "metal", name="TowerLeg")
     L.walk_box(x, z, 4.4, 0.4, 4.4, "metal", y=h, name="TowerDeck")
     L.cylinder(x, z, 4.0, 3.6, "rust", y=h + 0.4, name="WaterTank")
+
+
+def try_place(L, rng, n, region, half, make, keep=1.5, sight=False, top=2.0, yaws=(0, 90, 180, 270), tries=60):
+    """Like fill_props, for pieces whose footprint (half extents in their own frame, centred on the spot) is known
+    and that turn only by quarter turns: make(x, z, yaw, rng) places one."""
+    x0, z0, x1, z1 = region
+    placed = 0
+    for _ in range(n * tries):
+        if placed >= n:
+            break
+        x, z, yaw = round(rng.uniform(x0, x1), 1), round(rng.uniform(z0, z1), 1), rng.choice(yaws)
+        box = Box(x, z, half[0], half[1], yaw, 0, top, "")
+        if not clear_of(L, box, keep) or (sight and blocks_sight(L, box, top)):
+            continue
+        make(x, z, yaw, rng)
+        placed += 1
+    return placed
+
+
+def terrace(L, x, z, yaw, rng=None, w=8.0, d=6.0, h=2.6, material="plaster"):
+    """A raised flat top to climb onto by a ramp along its right side: a height over the ground around it.
+    Footprint with its ramp: (w + h * 1.8) by d, centred on (x, z)."""
+    run = h * 1.8
+    ox, oz = rot(yaw, -run / 2, 0)
+    cx, cz = x + ox, z + oz
+    L.walk_box(cx, cz, w, h, d, material, yaw=yaw, name="Terrace")
+    ex, ez = rot(yaw, w / 2, d / 2 - 1.6)
+    L.ramp_to(cx + ex, cz + ez, h, yaw + 90, width=3.0, material=material)
+
+
+def switchback(L, x, z, yaw, rng=None, w=14.0, d=10.0, h=2.4, material="rock"):
+    """A rock shelf climbed in two turns: a ramp up its right end to a ledge along the front, then a ramp back
+    from the ledge's left end onto the upper step. Footprint with its first ramp: (w + h * 1.8) by d."""
+    run = h * 1.8
+    ox, oz = rot(yaw, -run / 2, 0)
+    cx, cz = x + ox, z + oz
+    L.walk_box(cx, cz, w, h, d, material, yaw=yaw, name="Shelf")
+    ux, uz = rot(yaw, 0, -d / 4)
+    L.walk_box(cx + ux, cz + uz, w, h, d / 2, material, yaw=yaw, y=h, name="Shelf")
+    ex, ez = rot(yaw, w / 2, d / 4)
+    L.ramp_to(cx + ex, cz + ez, h, yaw + 90, width=3.0, material=material)
+    bx, bz = rot(yaw, -w / 2 + 2.0, 0)
+    L.ramp_to(cx + bx, cz + bz, 2 * h, yaw, width=3.0, material=material, base=h)
+
+
+def rock_wall(L, x, z, yaw, rng, length=14.0, h=(3.0, 5.0)):
+    """A broken line of rock along a heading: boulders side by side, each its own height."""
+    n = max(2, int(length / 3.5))
+    seg = length / n
+    for k in range(n):
+        ox, oz = rot(yaw, (k - (n - 1) / 2) * seg, rng.uniform(-0.3, 0.3))
+        L.rock(x + ox, z + oz, seg - 0.1, rng.uniform(*h), rng.uniform(1.8, 2.6), yaw)
+
+
+def palm_grove(L, x, z, yaw, rng):
+    """Three to five palms round a spot; only the trunks block."""
+    n = rng.randint(3, 5)
+    for k in range(n):
+        a = k * 2 * 3.14159 / n + rng.uniform(-0.4, 0.4)
+        r = rng.uniform(1.8, 3.2)
+        L.tree(x + r * math.cos(a), z + r * math.sin(a), rng.uniform(6, 9.5), "palm")
+
+
+def trough(L, x, z, yaw, rng=None):
+    """A stone water trough."""
+    L.block("box", x, 0, z, (2.8, 0.8, 1.0), "rock", yaw, name="Trough")
+
+
+def roof_tanks(L, rng, share=0.6, sight=False):
+    """On flat roofs no soldier stands on: a water tank on legs and a stair hut, the skyline of a city."""
+    posts = [s["position"] for s in L.soldiers if s["position"][1] > 0.5]
+    for p in list(L.geometry):
+        if p["kind"] != "building" or rng.random() > share:
+            continue
+        (x, y, z), (w, h, d) = p["position"], p["size"]
+        yaw = p.get("rotation", 0.0)
+        if isinstance(yaw, list) or w < 9 or d < 8:
+            continue
+        foot = Box(x, z, w / 2, d / 2, yaw, 0, 0, "")
+        if any(foot.distance(q[0], q[2]) == 0 for q in posts):
+            continue
+        roof = y + h + 0.3
+        tx, tz = rot(yaw, w / 2 - 2.2, -d / 2 + 2.2)
+        hx, hz = rot(yaw, -w / 2 + 2.0, d / 2 - 1.8)
+        parts = [(x + tx, z + tz, 2.4, 3.6), (x + hx, z + hz, 2.6, 2.4)]
+        if sight and any(blocks_sight(L, Box(px, pz, s / 2 + 0.3, s / 2 + 0.3, yaw, 0, roof + t, ""), roof + t) for px, pz, s, t in parts):
+            continue
+        L.cylinder(x + tx, z + tz, 2.4, 2.2, "rust", y=roof + 1.4, name="RoofTank")
+        for lx, lz in ((-0.8, -0.8), (0.8, -0.8), (-0.8, 0.8), (0.8, 0.8)):
+            ox, oz = rot(yaw, lx, lz)
+            L.box(x + tx + ox, z + tz + oz, 0.2, 1.4, 0.2, "metal", y=roof, name="TankLeg")
+        L.box(x + hx, z + hz, 2.6, 2.4, 2.0, "concrete", yaw=yaw, y=roof, name="StairHut")
+
+
+def parked_cars(L, rng, n, region, sight=False):
+    def make(x, z, y, r):
+        car(L, x, z, y + r.uniform(-6, 6), material=r.choice(("metal", "rust", "container_blue", "container_red")))
+    try_place(L, rng, n, region, (1.1, 2.3), make, keep=1.2, sight=sight, top=1.5)
+
+
+def bus_stop(L, x, z, yaw, rng=None):
+    """A shelter on the pavement: a back wall under a roof on posts."""
+    ox, oz = rot(yaw, 0, 0.6)
+    L.block("box", x + ox, 0, z + oz, (3.4, 2.2, 0.12), "metal", yaw, name="ShelterWall")
+    L.block("box", x, 2.3, z, (3.6, 0.1, 1.6), "metal", yaw, overhead=True, name="ShelterRoof")
+    for side in (-1, 1):
+        px, pz = rot(yaw, side * 1.6, -0.6)
+        L.block("box", x + px, 0, z + pz, (0.1, 2.3, 0.1), "metal", yaw, name="ShelterPost")
+
+
+def river(L, points, width=7.0, bridges=(), fords=(), sight=False, rng=None):
+    """A stream along a line of (x, z) points: shallow water the soldiers and the player can wade, low grassy
+    banks with gaps, log bridges and gravel fords at the given fractions along the whole line. Trees and
+    boulders and log piles already standing in its bed are cleared away first."""
+    segs = []
+    for (ax, az), (bx, bz) in zip(points, points[1:]):
+        length = math.hypot(bx - ax, bz - az)
+        yaw = math.degrees(math.atan2(-(bz - az), bx - ax))
+        segs.append(((ax + bx) / 2, (az + bz) / 2, length, yaw, ax, az, bx, bz))
+    beds = [Box(cx, cz, length / 2 + width / 2, width / 2 + 1.2, yaw, 0, 0, "") for cx, cz, length, yaw, *_ in segs]
+    L.remove_where(lambda g, b: (g["kind"] in ("tree", "rock") or g.get("name") == "Log") and any(bed.overlaps(b) for bed in beds))
+    total = sum(s[2] for s in segs)
+    crossings = [(f, "bridge") for f in bridges] + [(f, "ford") for f in fords]
+    # Each segment runs a little past its end so the turns leave no gap.
+    for cx, cz, length, yaw, *_ in segs:
+        L.flat(cx, cz, length + width * 0.6, width, "water", "Stream", yaw=yaw, h=0.03)
+    def along(t):
+        d = t * total
+        for cx, cz, length, yaw, ax, az, bx, bz in segs:
+            if d <= length:
+                k = d / length
+                return ax + (bx - ax) * k, az + (bz - az) * k, yaw
+            d -= length
+        return segs[-1][6], segs[-1][7], segs[-1][3]
+    spots = []
+    for f, what in crossings:
+        x, z, yaw = along(f)
+        spots.append((x, z))
+        if what == "bridge":
+            # In the stream's frame x runs along the water and z across it.
+            L.walk_box(x, z, 2.6, 0.3, width + 3.0, "wood", yaw=yaw, name="LogBridge")
+            for side in (-1, 1):
+                ox, oz = rot(yaw, side * 1.6, 0)
+                L.log(x + ox, z + oz, width + 2.6, yaw, diameter=0.45)
+        else:
+            L.flat(x, z, 4.5, width + 0.6, "ground", "Ford", yaw=yaw, h=0.05)
+    # Banks: low grassy hummocks every few metres on both sides, none at the crossings.
+    step = 5.0
+    d = 2.0
+    rng = rng or random.Random(len(points))
+    while d < total - 2.0:
+        x, z, yaw = along(d / total)
+        for side in (-1, 1):
+            ox, oz = rot(yaw, 0, side * (width / 2 + 0.9))
+            bx, bz = x + ox, z + oz
+            if any(math.hypot(bx - sx, bz - sz) < 6.0 for sx, sz in spots):
+                continue
+            box = Box(bx, bz, 1.2, 0.6, yaw, 0, 0.8, "")
+            if rng.random() < 0.25 or not clear_of(L, box, 0.2) or (sight and blocks_sight(L, box, 0.8)):
+                continue
+            L.rock(bx, bz, rng.uniform(1.8, 2.6), rng.uniform(0.45, 0.8), rng.uniform(0.9, 1.3), yaw, material="grass")
+        d += step
 
 
 def desert_dressing(L, rng, region, houses=6, sight=False):
@@ -268,6 +439,13 @@ def well_square(i=1):
     fill_props(L, rng, 3, (-68, -68, 68, 40), lambda x, z, y, r: courtyard(L, x, z, y), half=(5.2, 4.2), keep=1.5, top=2.2)
     if clear_of(L, Box(40, -40, 3, 3, 0, 0, 12, ""), 1.0):
         water_tower(L, 40, -40)
+    # The square's market, palm groves, a trough by the well, and walled terraces to climb.
+    try_place(L, rng, 5, (-22, -20, 22, 20), (1.6, 1.2), lambda x, z, y, r: market_stall(L, x, z, y, r), keep=1.2, top=2.4)
+    if clear_of(L, Box(4, 3.5, 1.4, 0.5, 0, 0, 0.8, ""), 0.8):
+        trough(L, 4, 3.5, 0)
+    try_place(L, rng, 3, (-64, -64, 64, 40), (4.2, 4.2), lambda x, z, y, r: palm_grove(L, x, z, y, r), keep=1.0, top=9.5)
+    try_place(L, rng, 2, (-62, -62, 62, 30), (6.4, 3.0), lambda x, z, y, r: terrace(L, x, z, y, r, material=r.choice(("plaster", "brick"))), keep=2.0, top=2.6)
+    try_place(L, rng, 3, (-62, -62, 62, 30), (0.8, 1.3), lambda x, z, y, r: cart(L, x, z, y), keep=1.2, top=1.1)
     L.target = 4
     return L
 
@@ -309,6 +487,10 @@ def rooftop_watch(i=2):
     cliffs(L, rng, h=(4, 9), depth=(10, 16), step=(14, 22), sink=0.35, material="sand", sight=True)
     fill_props(L, rng, 6, (-100, -100, 100, 50), lambda x, z, y, r: market_stall(L, x, z, y, r), half=(1.6, 1.2), keep=1.5, sight=True, top=2.4)
     L.sniper_bullets = 8
+    # Walled yards, palm groves and a climbable terrace among the far houses; none hides a roof from the tower.
+    try_place(L, rng, 3, (-100, -100, 100, 50), (5.2, 4.2), lambda x, z, y, r: courtyard(L, x, z, y), keep=1.5, sight=True, top=2.2)
+    try_place(L, rng, 3, (-95, -90, 95, 55), (4.2, 4.2), lambda x, z, y, r: palm_grove(L, x, z, y, r), keep=1.0, sight=True, top=10.5)
+    try_place(L, rng, 2, (-95, -95, 95, 45), (6.4, 3.0), lambda x, z, y, r: terrace(L, x, z, y, r), keep=2.0, sight=True, top=2.6)
     L.target = 4
     return L
 
@@ -632,6 +814,8 @@ def hunters_lodge(i=8):
     rng = random.Random(209)
     forest_edges(L, rng)
     fill_props(L, rng, 3, (-76, -76, 76, 76), lambda x, z, y, r: log_pile(L, x, z, y), half=(1.5, 3.0))
+    # A stream across the woods between the player's start and the camp: a log bridge and a gravel ford.
+    river(L, [(-78, 40), (-50, 34), (-20, 38), (10, 32), (40, 36), (78, 28)], width=7.0, bridges=(0.63,), fords=(0.31,), rng=rng)
     L.target = 8
     return L
 
@@ -671,6 +855,8 @@ def ridge_line(i=9):
     rng = random.Random(210)
     forest_edges(L, rng, sight=True)
     L.sniper_bullets = 11
+    # A stream winds along the valley floor below the player's hill; its banks stay under every line of sight.
+    river(L, [(-118, 44), (-70, 30), (-30, 38), (10, 28), (50, 36), (118, 26)], width=8.0, bridges=(0.47,), fords=(0.2, 0.78), sight=True, rng=rng)
     L.target = 6
     return L
 
@@ -881,8 +1067,13 @@ def tower_sights(i=12):
     fill_buildings(L, rng, 22, (-110, -110, 110, 70), w=(12, 18), d=(10, 16), h=(5, 24), materials=mats, sight=True, keep=5.0)
     fill_props(L, rng, 12, (-110, -110, 110, 80), lambda x, z, y, r: car(L, x, z, y, material=r.choice(("metal", "rust"))), half=(1.0, 2.2), sight=True)
     fill_props(L, rng, 16, (-110, -110, 110, 80), lambda x, z, y, r: lamp(L, x, z), half=(0.2, 0.2), keep=1.5, sight=True, top=5)
-    city_fronts(L, random.Random(213), sight=True)
+    rng = random.Random(213)
+    city_fronts(L, rng, sight=True)
     L.sniper_bullets = 12
+    # The skyline: water tanks and stair huts on the roofs nobody holds; parked cars and bus shelters below.
+    roof_tanks(L, rng, share=0.4, sight=True)
+    parked_cars(L, rng, 12, (-110, -110, 110, 80), sight=True)
+    try_place(L, rng, 3, (-100, -100, 100, 70), (1.9, 1.0), lambda x, z, y, r: bus_stop(L, x, z, y), keep=1.0, sight=True, top=2.4)
     L.target = 7
     return L
 
@@ -995,6 +1186,12 @@ def supply_trail(i=14):
         if clear_of(L, Box(x, z, 4.5, 4.0, yaw, 0, 2.2, ""), 1.0):
             dug_in_bunker(L, x, z, yaw)
     fill_props(L, rng, 6, (-80, -80, 80, 60), lambda x, z, y, r: stone_wall(L, x, z, y, length=r.uniform(3, 6)), half=(3.0, 0.4), keep=2.0, top=1.2)
+    # A shelf climbed in two turns, rock walls, pines on the lower slopes, a camp of tents.
+    try_place(L, rng, 2, (-80, -80, 80, 60), (9.2, 5.0), lambda x, z, y, r: switchback(L, x, z, y, r), keep=2.0, top=4.8)
+    # Rock walls behind the terrace and along the east side, out of the start's first view.
+    fill_props(L, rng, 4, (-80, -82, 82, -20), lambda x, z, y, r: rock_wall(L, x, z, y, r, length=r.uniform(10, 16)), half=(8.0, 1.5), keep=2.0, top=5.0)
+    pines(L, rng, 10, (-82, -82, 82, 10))
+    fill_props(L, rng, 3, (-80, -80, 80, 60), lambda x, z, y, r: L.tent(x, z, y), half=(2.0, 2.5), keep=1.5, top=2.4)
     L.target = 10
     return L
 
@@ -1095,6 +1292,13 @@ def bunker_line(i=16):
     buttress(L, rng, -56, -36, -41, 1, n=3, h=(2.5, 4.5))
     pines(L, rng, 10, (-84, -84, -50, 84))
     pines(L, rng, 10, (50, -84, 84, 84))
+    # Rock walls and shelves climbed in two turns on the flanks, bunkers dug in behind the lines, stone walls.
+    try_place(L, rng, 2, (-80, -80, 80, 56), (9.2, 5.0), lambda x, z, y, r: switchback(L, x, z, y, r), keep=2.0, top=4.8)
+    # Rock walls on the flanks only: the lines across the valley stay in view of each other and of the start.
+    for region in ((-82, -80, -42, 56), (42, -80, 82, 56)):
+        fill_props(L, rng, 2, region, lambda x, z, y, r: rock_wall(L, x, z, y, r, length=r.uniform(10, 16)), half=(8.0, 1.5), keep=2.0, top=5.0)
+    try_place(L, rng, 2, (-80, -80, 80, 0), (4.5, 4.0), lambda x, z, y, r: dug_in_bunker(L, x, z, y), keep=2.0, top=2.2)
+    fill_props(L, rng, 5, (-80, -80, 80, 56), lambda x, z, y, r: stone_wall(L, x, z, y, length=r.uniform(3, 6)), half=(3.0, 0.4), keep=2.0, top=1.2)
     L.target = 11
     return L
 
@@ -1121,8 +1325,9 @@ def fuel_depot(i=17):
     for k, (x, z, yaw) in enumerate([(-6, 30, 0), (6, 30, 0), (0, 40, 90), (50, -10, 90), (-54, -12, 90)]):
         L.container(x, z, yaw, color=colors[k % 3])
     # A screen of containers across the open yard in front of the start: without it the gunners in the
-    # middle of the depot had the player in their sights from 80 m before he could reach any cover.
-    for k, (x, z, yaw) in enumerate([(-48, 47, 45), (-36, 56, 0), (-57, 38, 90), (-26, 46, 0), (-46, 32, 0)]):
+    # middle of the depot had the player in their sights from 80 m before he could reach any cover. The last one
+    # stands clear of the pump house's stairs.
+    for k, (x, z, yaw) in enumerate([(-48, 47, 45), (-36, 56, 0), (-57, 38, 90), (-26, 46, 0), (-50, 33, 0)]):
         L.container(x, z, yaw, color=colors[(k + 1) % 3])
     for x, z in ((-12, -20), (12, -20), (0, 8), (-34, 6), (34, 6), (-4, -48), (24, -46)):
         L.barrel(x, z)
@@ -1152,6 +1357,10 @@ def fuel_depot(i=17):
     rng = random.Random(218)
     moored_boats(L, rng, -60, n=5)
     quay_cranes(L, rng, -60, (-56, 44))
+    # Containers two high along the yard's edges, forklifts and drum pallets among the tanks.
+    stacks(L, rng, 5, (-80, -54, 80, 80))
+    fill_props(L, rng, 3, (-80, -54, 80, 80), lambda x, z, y, r: L.block("box", x, 0, z, (1.3, 2.2, 2.6), "container_red", y, name="Forklift"), half=(0.7, 1.3))
+    fill_props(L, rng, 5, (-80, -54, 80, 80), lambda x, z, y, r: drum_pallet(L, x, z, y), half=(1.0, 1.0), keep=1.5, top=1.2)
     L.target = 12
     return L
 
@@ -1204,7 +1413,7 @@ def compound_raid(i=18):
     x, _, z = L.inside(houses[3], 0, 0)
     L.soldier(x, z, 0, wps=[(x, z), (0, -8)])
     x, _, z = L.inside(houses[1], 0, 0)
-    L.soldier(x, z, 0, wps=[(x, z), (14, 6)])
+    L.soldier(x, z, 0, wps=[(x, z), (14.6, 6)])  # a step off the low wall beside it
     L.soldier(-8, -34, 90, start="WALKER", wps=[(-30, -34), (26, -34)])
     L.soldier(20, -10, 0, alert="FOLLOWER")
     L.soldier(-20, -10, 0, alert="FOLLOWER")
@@ -1223,6 +1432,12 @@ def compound_raid(i=18):
     cliffs(L, rng, h=(3, 7), depth=(8, 14), step=(12, 20), sink=0.35, material="sand")
     if clear_of(L, Box(-60, 60, 3, 3, 0, 0, 12, ""), 1.0):
         water_tower(L, -60, 60)
+    # The village outside the walls: market stalls, walled yards, palm groves, troughs and a terrace to climb.
+    try_place(L, rng, 4, (-80, -80, 80, 80), (1.6, 1.2), lambda x, z, y, r: market_stall(L, x, z, y, r), keep=1.5, top=2.4)
+    try_place(L, rng, 3, (-80, -80, 80, 80), (5.2, 4.2), lambda x, z, y, r: courtyard(L, x, z, y), keep=1.5, top=2.2)
+    try_place(L, rng, 3, (-80, -80, 80, 80), (4.2, 4.2), lambda x, z, y, r: palm_grove(L, x, z, y, r), keep=1.0, top=9.5)
+    try_place(L, rng, 2, (-80, -80, 80, 80), (6.4, 3.0), lambda x, z, y, r: terrace(L, x, z, y, r), keep=2.0, top=2.6)
+    try_place(L, rng, 2, (-80, -80, 80, 80), (1.4, 0.5), lambda x, z, y, r: trough(L, x, z, y), keep=1.2, top=0.8)
     L.target = 13
     return L
 
