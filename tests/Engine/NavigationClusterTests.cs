@@ -84,7 +84,8 @@ public class NavigationClusterTests
             string pair = $"pair {i} {from} -> {to}";
             if (coarse.Status != exact.Status) problems.Add($"{pair}: {coarse.Status}, exact {exact.Status}");
             if (Vector3.Distance(coarse.Corners[^1], exact.Corners[^1]) > 1e-3f) problems.Add($"{pair}: ends at {coarse.Corners[^1]}, exact at {exact.Corners[^1]}");
-            if (coarse.Length > exact.Length * 1.05f + 0.3f) problems.Add($"{pair}: {coarse.Length:F2} m, exact {exact.Length:F2} m");
+            // One pair in a hundred may go round an obstacle on its other side; none by much.
+            if (coarse.Length > exact.Length * 1.1f + 0.3f) problems.Add($"{pair}: {coarse.Length:F2} m, exact {exact.Length:F2} m");
             for (int k = 0; k < coarse.Corners.Count; k++)
             {
                 var c = coarse.Corners[k];
@@ -95,7 +96,7 @@ public class NavigationClusterTests
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
         Assert.True(mesh.CrossingsExpanded > crossings, "the coarse graph answered none of the queries");
-        Assert.InRange(ratioSum / measured, 0.95, 1.02);
+        Assert.InRange(ratioSum / measured, 0.95, 1.015);
     }
 
     /// <summary>The chain of spans behind the last coarse path steps from neighbour to neighbour, start to end.</summary>

@@ -43,6 +43,8 @@ public sealed partial class NavMesh
         public int FirstStep;
         public ushort Steps;
         public byte FromSide, ToSide;
+        /// <summary>The steps are those of the way back, read from the end and each turned round.</summary>
+        public bool Backward;
     }
 
     // What a search knows of a crossing, in one place so a visit reads one cache line. Side: where the walk
@@ -70,6 +72,16 @@ public sealed partial class NavMesh
     int _csStamp;
     NavHeap _csOpen;
 
+    // Landmarks: a few crossings far apart, with the cost from each to every crossing. Around walls the
+    // difference of two such costs bounds the way left far better than the straight distance does.
+    const int Landmarks = 8;
+    // The landmark estimate is tight, so a light weight already saves a third of the search; more costs length.
+    const float CrossingHeuristicWeight = 1.03f;
+    float[] _landmark = Array.Empty<float>();
+    readonly float[] _landmarkGoal = new float[Landmarks];
+    readonly int[] _landmarkUsed = new int[Landmarks];
+    int _landmarksUsed;
+
     public int ClusterCount { get; private set; }
     public int CrossingCount => _crossingHalf.Length;
     public int EdgeCount => _edges.Length;
@@ -81,12 +93,15 @@ public sealed partial class NavMesh
     public long ClusterGraphBytes =>
         4L * (_cluster.Length + _crossingSpan.Length + 3 * _crossingHalf.Length + _clusterFirst.Length + _ports.Length
               + _edgeFirst.Length + 4 * _edges.Length + 6 * _cs.Length + 2 * _chain.Length
-              + 2 * _routeKey.Length + 2 * _routeLength.Length + _routeData.Length) + _crossingStep.Length + _steps.Length + _csOpen.Bytes;
+              + 2 * _routeKey.Length + 2 * _routeLength.Length + _routeData.Length + _landmark.Length) + _crossingStep.Length + _steps.Length + _csOpen.Bytes;
 
     bool CoversAllAreas(int areaMask) => (areaMask & _areasPresent) == _areasPresent;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     int Step(int span, int code) => code < 4 ? _links[span * 4 + code] : _diagonals[span * 4 + code - 4];
+
+    /// <summary>The step that undoes a step: the opposite link slot, or the diagonal two slots round.</summary>
+    static int Reverse(int code) => code < 4 ? (code + 2) & 3 : 4 + ((code - 2) & 3);
 
     byte StepCode(int from, int to)
     {
@@ -159,27 +174,27 @@ public sealed partial class NavMesh
         {
             int p0 = _clusterFirst[c], p1 = _clusterFirst[c + 1];
             if (p1 - p0 < 2) continue;
-            for (int i = p0; i < p1; i++)
+            // Walks are symmetric: one flood from each port serves the pairs after it, both ways, one string of steps.
+            for (int i = p0; i < p1 - 1; i++)
             {
                 int pa = _ports[i], sa = _crossingSpan[pa];
                 Search(sa, -1, AllAreas, c, out _);
-                for (int j = p0; j < p1; j++)
+                for (int j = i + 1; j < p1; j++)
                 {
-                    if (j == i) continue;
                     int pb = _ports[j], sb = _crossingSpan[pb];
                     walk.Clear();
                     for (int s = sb; s != sa; s = _parent[s]) walk.Add(s);
                     int first = steps.Count, prev = sa;
                     for (int k = walk.Count - 1; k >= 0; k--) { steps.Add(StepCode(prev, walk[k])); prev = walk[k]; }
-                    edges.Add((pa >> 1, new Edge
-                    {
-                        To = pb >> 1,
-                        Cost = _g[sb] + _crossingHalf[pa >> 1] + _crossingHalf[pb >> 1],
-                        FirstStep = first,
-                        Steps = (ushort)walk.Count,
-                        FromSide = (byte)(pa & 1),
-                        ToSide = (byte)(pb & 1),
-                    }));
+                    float cost = _g[sb] + _crossingHalf[pa >> 1] + _crossingHalf[pb >> 1];
+                    var there = new Edge { To = pb >> 1, Cost = cost, FirstStep = first, Steps = (ushort)walk.Count, FromSide = (byte)(pa & 1), ToSide = (byte)(pb & 1) };
+                    var back = there;
+                    back.To = pa >> 1;
+                    back.FromSide = there.ToSide;
+                    back.ToSide = there.FromSide;
+                    back.Backward = true;
+                    edges.Add((pa >> 1, there));
+                    edges.Add((pb >> 1, back));
                 }
             }
         }
@@ -200,6 +215,7 @@ public sealed partial class NavMesh
         _routeSides = new int[RouteSlots];
         _routeData = new int[RouteSlots * RouteMaxCrossings * 2];
         _csOpen = new NavHeap(m + 1);
+        PlaceLandmarks();
         SpansExpanded = 0;
         ClusterBakeMilliseconds = sw.Elapsed.TotalMilliseconds;
     }
@@ -289,8 +305,7 @@ public sealed partial class NavMesh
         {
             RouteCacheHits++;
             LoadRoute(slot);
-            SpellChain();
-            return true;
+            return SpellChain();
         }
 
         if (++_csStamp >= int.MaxValue / 2 - 1)
@@ -309,6 +324,7 @@ public sealed partial class NavMesh
         var clusters = _cluster;
         var open = _csOpen;
         open.Count = 0;
+        AimLandmarks(cg);
         for (int i = s0; i < s1; i++)
         {
             int p = _ports[i];
@@ -335,8 +351,93 @@ public sealed partial class NavMesh
         if (!found) return false;
         TakeRoute();
         if (_chainLength <= RouteMaxCrossings) StoreRoute(slot, key);
-        SpellChain();
-        return true;
+        return SpellChain();
+    }
+
+    /// <summary>The landmarks that reach the goal's cluster, and their cost to the goal through its ports.</summary>
+    void AimLandmarks(int goalCluster)
+    {
+        _landmarksUsed = 0;
+        if (_landmark.Length == 0) return;
+        int p0 = _clusterFirst[goalCluster], p1 = _clusterFirst[goalCluster + 1];
+        for (int l = 0; l < Landmarks; l++)
+        {
+            float best = float.PositiveInfinity;
+            for (int i = p0; i < p1; i++)
+            {
+                int p = _ports[i];
+                float d = _landmark[(p >> 1) * Landmarks + l];
+                if (d < float.PositiveInfinity) best = MathF.Min(best, d + _crossingHalf[p >> 1] + _g[_crossingSpan[p]]);
+            }
+            if (best < float.PositiveInfinity)
+            {
+                _landmarkGoal[_landmarksUsed] = best;
+                _landmarkUsed[_landmarksUsed++] = l;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Landmarks spread by taking, each time, the crossing farthest from those already taken, over the part of
+    /// the graph most crossings belong to; crossings elsewhere keep infinite costs and only the straight estimate.
+    /// </summary>
+    void PlaceLandmarks()
+    {
+        int m = CrossingCount;
+        if (m == 0) return;
+        _landmark = new float[m * Landmarks];
+        Array.Fill(_landmark, float.PositiveInfinity);
+        var count = new Dictionary<int, int>();
+        for (int c = 0; c < m; c++) count[_comp[_crossingSpan[2 * c]]] = count.GetValueOrDefault(_comp[_crossingSpan[2 * c]]) + 1;
+        int main = count.MaxBy(kv => kv.Value).Key;
+        int from = 0;
+        while (_comp[_crossingSpan[2 * from]] != main) from++;
+        var dist = new float[m];
+        var nearest = new float[m];
+        Array.Fill(nearest, float.PositiveInfinity);
+        CostsFrom(from, dist);
+        for (int l = 0; l < Landmarks; l++)
+        {
+            // The farthest crossing from the last costs (the first time, from an arbitrary one).
+            int far = -1;
+            float farCost = -1f;
+            var score = l == 0 ? dist : nearest;
+            for (int c = 0; c < m; c++)
+                if (score[c] < float.PositiveInfinity && score[c] > farCost) { farCost = score[c]; far = c; }
+            if (far < 0) break;
+            CostsFrom(far, dist);
+            for (int c = 0; c < m; c++)
+            {
+                _landmark[c * Landmarks + l] = dist[c];
+                nearest[c] = MathF.Min(nearest[c], dist[c]);
+            }
+        }
+    }
+
+    /// <summary>Dijkstra over the crossings from one of them.</summary>
+    void CostsFrom(int source, float[] dist)
+    {
+        Array.Fill(dist, float.PositiveInfinity);
+        var done = new bool[dist.Length];
+        var open = _csOpen;
+        open.Count = 0;
+        dist[source] = 0;
+        open.Push(source, 0);
+        while (open.Count > 0)
+        {
+            int a = open.Pop();
+            done[a] = true;
+            for (int k = _edgeFirst[a], end = _edgeFirst[a + 1]; k < end; k++)
+            {
+                int b = _edges[k].To;
+                if (done[b]) continue;
+                float d = dist[a] + _edges[k].Cost;
+                if (d >= dist[b]) continue;
+                if (dist[b] < float.PositiveInfinity) open.Lower(b, d);
+                else open.Push(b, d);
+                dist[b] = d;
+            }
+        }
     }
 
     /// <summary>The route the search found, from its parents, start first.</summary>
@@ -410,7 +511,11 @@ public sealed partial class NavMesh
         if (c != CrossingCount)
         {
             int dx = Math.Abs(_crossingX[c] - gx), dz = Math.Abs(_crossingZ[c] - gz);
-            f += (Math.Max(dx, dz) + (Sqrt2 - 1f) * Math.Min(dx, dz)) * CellSize * HeuristicWeight;
+            float h = (Math.Max(dx, dz) + (Sqrt2 - 1f) * Math.Min(dx, dz)) * CellSize;
+            int row = c * Landmarks;
+            for (int i = 0; i < _landmarksUsed; i++)
+                h = MathF.Max(h, MathF.Abs(_landmarkGoal[i] - _landmark[row + _landmarkUsed[i]]));
+            f += h * CrossingHeuristicWeight;
         }
         st.F = f;
         st.Parent = parent;
@@ -421,9 +526,10 @@ public sealed partial class NavMesh
 
     /// <summary>
     /// The spans from the start through the route's crossings to the goal, into the node chain. Both floods
-    /// must be fresh: they lead from the start and to the goal.
+    /// must be fresh: they lead from the start and to the goal. False if a step leads nowhere, which only a
+    /// graph out of step with its mesh could do; the caller then searches the spans.
     /// </summary>
-    void SpellChain()
+    bool SpellChain()
     {
         int c0 = _chain[0], side = _chainStartSide;
         // Start to the first crossing: the start's flood, read backwards.
@@ -437,18 +543,26 @@ public sealed partial class NavMesh
         for (int i = 1; i < _chainLength; i++)
         {
             ref var edge = ref _edges[_chainEdge[i]];
-            if (edge.FromSide != side) cur = Cross(at, side, cur);
-            for (int t = edge.FirstStep, end = edge.FirstStep + edge.Steps; t < end; t++)
-            {
-                cur = Step(cur, _steps[t]);
-                AddNode(cur);
-            }
+            if (edge.FromSide != side && (cur = Cross(at, side, cur)) < 0) return false;
+            if (!edge.Backward)
+                for (int t = edge.FirstStep, end = edge.FirstStep + edge.Steps; t < end; t++)
+                {
+                    if ((cur = Step(cur, _steps[t])) < 0) return false;
+                    AddNode(cur);
+                }
+            else
+                for (int t = edge.FirstStep + edge.Steps - 1; t >= edge.FirstStep; t--)
+                {
+                    if ((cur = Step(cur, Reverse(_steps[t]))) < 0) return false;
+                    AddNode(cur);
+                }
             at = _chain[i];
             side = edge.ToSide;
         }
-        if (_chainGoalSide != side) cur = Cross(at, side, cur);
+        if (_chainGoalSide != side && (cur = Cross(at, side, cur)) < 0) return false;
         // Last crossing to the goal: the goal's flood leads there.
         for (int s = _parent[cur]; s >= 0; s = _parent[s]) AddNode(s);
+        return true;
     }
 
     /// <summary>Steps over a crossing from the given side to the other; returns the span reached.</summary>
@@ -456,7 +570,7 @@ public sealed partial class NavMesh
     {
         int dir = _crossingStep[crossing];
         int next = Step(span, side == 0 ? dir : (dir + 2) & 3);
-        AddNode(next);
+        if (next >= 0) AddNode(next);
         return next;
     }
 
