@@ -42,9 +42,12 @@ public sealed partial class NavMesh
         public float Cost;
         public int FirstStep;
         public ushort Steps;
-        public byte FromSide, ToSide;
-        /// <summary>The steps are those of the way back, read from the end and each turned round.</summary>
-        public bool Backward;
+        // Bit 0: the side it leaves from; bit 1: the side it arrives at; bit 2: the steps are those of the way
+        // back, read from the end and each turned round. One byte keeps an edge at 16 bytes.
+        public byte Flags;
+        public int FromSide => Flags & 1;
+        public int ToSide => (Flags >> 1) & 1;
+        public bool Backward => (Flags & 4) != 0;
     }
 
     // What a search knows of a crossing, in one place so a visit reads one cache line. Side: where the walk
@@ -92,8 +95,9 @@ public sealed partial class NavMesh
     /// <summary>Memory held by the coarse graph and its search buffers.</summary>
     public long ClusterGraphBytes =>
         4L * (_cluster.Length + _crossingSpan.Length + 3 * _crossingHalf.Length + _clusterFirst.Length + _ports.Length
-              + _edgeFirst.Length + 4 * _edges.Length + 6 * _cs.Length + 2 * _chain.Length
-              + 2 * _routeKey.Length + 2 * _routeLength.Length + _routeData.Length + _landmark.Length) + _crossingStep.Length + _steps.Length + _csOpen.Bytes;
+              + _edgeFirst.Length + 6 * _cs.Length + 2 * _chain.Length
+              + 2 * _routeKey.Length + 2 * _routeLength.Length + _routeData.Length + _landmark.Length)
+        + (long)_edges.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<Edge>() + _crossingStep.Length + _steps.Length + _csOpen.Bytes;
 
     bool CoversAllAreas(int areaMask) => (areaMask & _areasPresent) == _areasPresent;
 
@@ -187,12 +191,10 @@ public sealed partial class NavMesh
                     int first = steps.Count, prev = sa;
                     for (int k = walk.Count - 1; k >= 0; k--) { steps.Add(StepCode(prev, walk[k])); prev = walk[k]; }
                     float cost = _g[sb] + _crossingHalf[pa >> 1] + _crossingHalf[pb >> 1];
-                    var there = new Edge { To = pb >> 1, Cost = cost, FirstStep = first, Steps = (ushort)walk.Count, FromSide = (byte)(pa & 1), ToSide = (byte)(pb & 1) };
+                    var there = new Edge { To = pb >> 1, Cost = cost, FirstStep = first, Steps = (ushort)walk.Count, Flags = (byte)((pa & 1) | (pb & 1) << 1) };
                     var back = there;
                     back.To = pa >> 1;
-                    back.FromSide = there.ToSide;
-                    back.ToSide = there.FromSide;
-                    back.Backward = true;
+                    back.Flags = (byte)((pb & 1) | (pa & 1) << 1 | 4);
                     edges.Add((pa >> 1, there));
                     edges.Add((pb >> 1, back));
                 }
