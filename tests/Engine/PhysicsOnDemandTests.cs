@@ -258,4 +258,50 @@ public class PhysicsOnDemandTests
         // The rays did pass through the crowd, not only the ground.
         Assert.True(volumes > 60, $"{volumes} of {hits} hits on hit volumes");
     }
+
+    /// <summary>A player-like capsule walking +X through a line of figures whose limbs turn every frame; its path.</summary>
+    static List<Vector3> WalkThroughCrowd(bool poseEveryFigure, out int staleAfter)
+    {
+        using var h = new HeadlessRunner();
+        var rnd = new Random(15);
+        var joints = new List<Transform>();
+        CharacterMover m = null;
+        h.Runtime.Build(() =>
+        {
+            Ground();
+            for (int i = 0; i < 12; i++) Crowd(new Vector3(2f + i * 0.7f, 0f, (float)rnd.NextDouble() - 0.5f), rnd, joints);
+            var o = new SceneObject("player") { Tag = "Player", Layer = GameLayers.Player };
+            m = o.AddComponent<CharacterMover>();
+            m.Height = 1.8f;
+            m.Radius = 0.4f;
+            m.Center = new Vector3(0, 0.9f, 0);
+        });
+        h.Frames(2);
+        var path = new List<Vector3>();
+        float vy = 0f;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            foreach (var j in joints) j.LocalRotation = Quaternion.CreateFromYawPitchRoll((float)rnd.NextDouble() * 6f, (float)rnd.NextDouble() - 0.5f, 0f);
+            if (poseEveryFigure) Physics.OverlapSphere(Vector3.Zero, 500f, Layers.MaskOf(GameLayers.NPCs));
+            vy = m.IsGrounded ? -1f : vy - 9.81f * h.FrameTime;
+            m.Move(new Vector3(3f, vy, 0.4f) * h.FrameTime);
+            path.Add(m.Transform.Position);
+            h.Frame();
+        }
+        staleAfter = h.Runtime.GetSystem<PhysicsSystem>().StaleGroupCount;
+        return path;
+    }
+
+    [Fact]
+    public void A_character_walking_into_a_crowd_is_stopped_by_its_limbs_as_if_every_figure_were_posed()
+    {
+        var direct = WalkThroughCrowd(false, out int stale);
+        var posed = WalkThroughCrowd(true, out _);
+        // Its own sweeps leave the figures unposed.
+        Assert.Equal(12, stale);
+        for (int i = 0; i < direct.Count; i++)
+            Assert.True(Vector3.Distance(direct[i], posed[i]) < 1e-3f, $"frame {i}: {direct[i]} unposed, {posed[i]} posed");
+        // The limbs did stand in the way: the walk ends well short of where open ground would take it.
+        Assert.True(direct[^1].X < 2f + 11 * 0.7f, $"walked to {direct[^1]}");
+    }
 }

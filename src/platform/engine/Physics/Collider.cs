@@ -41,6 +41,8 @@ public abstract class Collider : Component
     /// <summary>Radius round the frame's origin that holds <c>_rayShape</c>.</summary>
     [NoCopy] internal float _rayRadius;
     [NoCopy] internal RigidBodyShape _rayShape;
+    /// <summary>Its body was placed for a mover's test without the broad phase: the next sync must place it fully.</summary>
+    [NoCopy] internal bool _quietPosed;
 
     /// <summary>A trigger reports overlaps (OnTrigger...) and blocks nothing.</summary>
     public bool IsTrigger

@@ -234,8 +234,7 @@ public sealed partial class PhysicsSystem
     void RayStaleGroupsAll(Vector3 origin, Vector3 direction, int layerMask, RaycastHit[] all)
     {
         if (_staleGroups.Count == 0 || (layerMask & _memberLayers) == 0) return;
-        if (_groupGridRebuild || (_groupGridDirty && GroupsLeftTheirPlaces())) BuildGroupGrid();
-        _groupGridDirty = false;
+        EnsureGroupGrid();
         int ray = ++_gridRayStamp;
         for (int i = 0; i < _gridWide.Count; i++) RayGroup(_gridWide[i], ray, origin, direction, layerMask, all);
         if (_gridCount == 0) return;
@@ -321,6 +320,79 @@ public sealed partial class PhysicsSystem
         return enter <= exit;
     }
 
+    // ---- the character mover among groups left unposed ----
+
+    /// <summary>Members the mover's current sweep or depenetration tests directly (see <see cref="GatherMoverMembers"/>).</summary>
+    readonly List<Collider> _moverMembers = new();
+
+    /// <summary>
+    /// Members of stale groups a mover's capsule could touch: within <paramref name="reach"/> of the segment from
+    /// <paramref name="from"/>. Each is placed where its joints have it now by setting its body's pose alone (the
+    /// broad phase is not touched), so the narrow-phase tests the mover runs on it see it there; the group stays
+    /// unposed for everyone else. A crowd pressed round the player is not posed every frame for the player's sake.
+    /// </summary>
+    void GatherMoverMembers(CharacterMover mover, Vector3 from, Vector3 direction, float length, float reach)
+    {
+        _moverMembers.Clear();
+        int mask = (int)_layerCollides[mover.SceneObject.Layer];
+        if (_staleGroups.Count == 0 || (mask & _memberLayers) == 0) return;
+        if (!float.IsFinite(length)) length = MaxQueryDistance;
+        EnsureGroupGrid();
+        var end = from + direction * length;
+        var min = Vector3.Min(from, end) - new Vector3(reach);
+        var max = Vector3.Max(from, end) + new Vector3(reach);
+        int stamp = ++_gridRayStamp;
+        for (int i = 0; i < _gridWide.Count; i++) GatherFromGroup(_gridWide[i], stamp, mask, mover, from, direction, length, reach, min, max);
+        if (_gridCount == 0) return;
+        int x0 = GridCell(MathF.Max(min.X, _gridMin.X)), x1 = GridCell(MathF.Min(max.X, _gridMax.X));
+        int z0 = GridCell(MathF.Max(min.Z, _gridMin.Y)), z1 = GridCell(MathF.Min(max.Z, _gridMax.Y));
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _groups.Count)
+        {
+            // A region wider than the crowd: every group once is cheaper than every cell.
+            for (int i = 0; i < _groups.Count; i++) GatherFromGroup(_groups[i], stamp, mask, mover, from, direction, length, reach, min, max);
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                int b = GridBucket(x, z);
+                for (int k = _gridStart[b], e = _gridStart[b + 1]; k < e; k++)
+                    GatherFromGroup(_gridItems[k], stamp, mask, mover, from, direction, length, reach, min, max);
+            }
+    }
+
+    void GatherFromGroup(OnDemandColliders g, int stamp, int mask, CharacterMover mover, Vector3 from, Vector3 direction,
+        float length, float reach, Vector3 min, Vector3 max)
+    {
+        if (g._gridRay == stamp) return;
+        g._gridRay = stamp;
+        if (!g._stale || g._system != this || (g._layers & mask) == 0) return;
+        var c = g._gridCenter;
+        float t = Math.Clamp(Vector3.Dot(c - from, direction), 0f, length);
+        float r = g.Radius + reach;
+        if (!(Vector3.DistanceSquared(from + direction * t, c) <= r * r)) return;
+        if (!g._fitted && !FitGroup(g))
+        {
+            PoseGroup(g);
+            return;
+        }
+        if (!Overlaps(g._fitMin, g._fitMax, min, max)) return;
+        var members = g._members;
+        for (int k = 0; k < members.Count; k++)
+        {
+            var m = members[k];
+            if (!RayTestable(m, mask) || m.Transform.IsChildOf(mover.Transform) || Ignores(mover, m)) continue;
+            var reachOf = new Vector3(m._rayRadius * 1.001f + 1e-4f);
+            if (!Overlaps(m._rayPos - reachOf, m._rayPos + reachOf, min, max)) continue;
+            SetPoseQuiet(m._body.Jitter, m._rayPos, m._rayRot);
+            m._quietPosed = true;
+            _moverMembers.Add(m);
+        }
+    }
+
+    static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
+
     // ---- a grid over the ground of where the groups' spheres are ----
 
     /// <summary>Ground cells (X, Z) of the group grid, in metres: a few soldiers a cell in a packed crowd.</summary>
@@ -333,6 +405,12 @@ public sealed partial class PhysicsSystem
     int[] _gridStart = new int[65];
     OnDemandColliders[] _gridItems = new OnDemandColliders[64];
     Vector2 _gridMin, _gridMax;
+
+    void EnsureGroupGrid()
+    {
+        if (_groupGridRebuild || (_groupGridDirty && GroupsLeftTheirPlaces())) BuildGroupGrid();
+        _groupGridDirty = false;
+    }
 
     /// <summary>
     /// Whether a group's sphere is no longer where the grid has it. Limbs moving (a poser, every frame) leave the

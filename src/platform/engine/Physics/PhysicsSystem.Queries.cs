@@ -286,7 +286,7 @@ public sealed partial class PhysicsSystem
         out Collider collider, out Vector3 point, out Vector3 normal, out float hitDistance)
     {
         collider = null; point = normal = Vector3.Zero; hitDistance = 0f;
-        PoseGroupsAlong(center, direction, distance, radius + halfLength, (int)_layerCollides[mover.SceneObject.Layer]);
+        GatherMoverMembers(mover, center, direction, distance, radius + halfLength);
         _qMover = mover;
         _qDirection = direction;
         _qPosition = center;
@@ -296,6 +296,24 @@ public sealed partial class PhysicsSystem
         var q = JQuaternion.Identity;
         bool hit = _world.DynamicTree.SweepCastCapsule(radius, halfLength, q, p, d, distance, _moverPre, _moverPost,
             out var proxy, out _, out var pointB, out var n, out float lambda);
+        // Hit volumes of unposed groups, as the broad phase would have offered them.
+        if (_moverMembers.Count > 0)
+        {
+            var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+            for (int i = 0; i < _moverMembers.Count; i++)
+            {
+                var shape = _moverMembers[i]._shapes[0];
+                if (!shape.Sweep(capsule, q, p, d, out var ma, out var mb, out var mn, out float ml)) continue;
+                if (ml > (hit ? lambda : distance)) continue;
+                if (!MoverPost(new DynamicTree.SweepCastResult { Entity = shape, PointA = ma, PointB = mb, Normal = mn, Lambda = ml })) continue;
+                hit = true;
+                proxy = shape;
+                pointB = mb;
+                n = mn;
+                lambda = ml;
+            }
+            _moverMembers.Clear();
+        }
         if (hit)
         {
             collider = ColliderOf(proxy);
@@ -309,11 +327,14 @@ public sealed partial class PhysicsSystem
         return hit && collider != null;
     }
 
+    static readonly Comparison<IDynamicTreeProxy> ByShapeId = static (a, b) =>
+        ((Shape)a).ShapeId.CompareTo(((Shape)b).ShapeId);
+
     /// <summary>Moves an upright capsule out of whatever solid it overlaps (a few passes).</summary>
     internal Vector3 DepenetrateMover(CharacterMover mover, Vector3 center, float radius, float halfLength)
     {
         // The passes push the capsule out by at most its own size.
-        PoseGroupsAlong(center, Vector3.UnitY, 0f, 2f * radius + halfLength + 0.05f, (int)_layerCollides[mover.SceneObject.Layer]);
+        GatherMoverMembers(mover, center, Vector3.UnitY, 0f, 2f * radius + halfLength + 0.05f);
         _qMover = mover;
         _qRadius = radius;
         _qHalfLength = halfLength;
@@ -324,19 +345,31 @@ public sealed partial class PhysicsSystem
             var box = new JBoundingBox(center - ext, center + ext);
             _innerProxies.Clear();
             _world.DynamicTree.Query(_innerProxies, box);
+            // What the capsule is in, from the broad phase and the unposed groups, in one fixed order (the
+            // pushes add up one after the other, so the order is not left to how the tree happens to be built).
+            int kept = 0;
+            for (int i = 0; i < _innerProxies.Count; i++)
+                if (MoverPre(_innerProxies[i])) _innerProxies[kept++] = _innerProxies[i];
+            _innerProxies.RemoveRange(kept, _innerProxies.Count - kept);
+            for (int i = 0; i < _moverMembers.Count; i++)
+            {
+                var m = _moverMembers[i];
+                var reach = new Vector3(m._rayRadius * 1.001f + 1e-4f);
+                if (Overlaps(m._rayPos - reach, m._rayPos + reach, box.Min, box.Max)) _innerProxies.Add(m._shapes[0]);
+            }
+            if (_innerProxies.Count > 1) _innerProxies.Sort(ByShapeId);
             bool moved = false;
             for (int i = 0; i < _innerProxies.Count; i++)
             {
-                var proxy = _innerProxies[i];
-                if (!MoverPre(proxy)) continue;
                 _qPosition = center;
-                if (!PenetrationNormal(proxy, out var pushOut, out float depth) || depth < 1e-4f) continue;
+                if (!PenetrationNormal(_innerProxies[i], out var pushOut, out float depth) || depth < 1e-4f) continue;
                 center += pushOut * (depth + 1e-3f);
                 moved = true;
             }
             if (!moved) break;
         }
         _innerProxies.Clear();
+        _moverMembers.Clear();
         _qMover = null;
         return center;
     }

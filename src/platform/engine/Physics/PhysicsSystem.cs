@@ -580,7 +580,9 @@ public sealed partial class PhysicsSystem : EngineSystem
             else c.GetFramePose(out pos, out rot);
             if (!pb.Follows)
             {
-                if (pos == pb.TargetPosition && rot == pb.TargetRotation) return;
+                bool quiet = c._quietPosed;
+                c._quietPosed = false;
+                if (pos == pb.TargetPosition && rot == pb.TargetRotation && !quiet) return;
                 c._everMoved = true;
                 if (c._group != null) c._movedStep = _stamp + 1; // posed on demand: it stays where this puts it
                 else
