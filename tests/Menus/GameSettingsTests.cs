@@ -202,4 +202,44 @@ public class GameSettingsTests : IDisposable
         Display.ShowFps = false;
         Display.FrameRateCap = 0;
     }
+
+    // Closing the Options screen applies the options again, and the saved ones then replaced the command line's.
+    [Fact]
+    public void The_command_lines_window_choices_hold_for_the_run_until_the_player_changes_them()
+    {
+        using var h = new Zolta.Engine.Testing.HeadlessRunner();
+        GameSettings.Fullscreen = true;
+        GameSettings.VSync = true;
+        GameSettings.Antialiasing = AntialiasingMode.On;
+        try
+        {
+            GameSettings.FullscreenForRun = false;
+            GameSettings.VSyncForRun = false;
+            GameSettings.AntialiasingForRun = AntialiasingMode.Off;
+            GameSettings.Apply();
+            var options = OptionsScreenBuilder.Build();
+            options.Show();
+            options.Hide();
+            Assert.False(Display.Fullscreen);
+            Assert.False(Display.VSync);
+            Assert.Equal(AntialiasingMode.Off, GraphicsSettings.Antialiasing);
+            // The screen shows what is in effect, and a change there is the player's choice from then on.
+            var fullscreen = options.panel.Transform.FindDeep("Toggle Full screen");
+            Assert.Equal("OFF", fullscreen.Find("Caption").SceneObject.GetComponent<Label>().Text);
+            fullscreen.SceneObject.GetComponent<Button>().OnClick.Invoke();
+            Assert.True(Display.Fullscreen);
+            Assert.True(GameSettings.Fullscreen);
+            Assert.Null(GameSettings.FullscreenForRun);
+            Assert.False(Display.VSync);
+        }
+        finally
+        {
+            GameSettings.FullscreenForRun = null;
+            GameSettings.VSyncForRun = null;
+            GameSettings.AntialiasingForRun = null;
+            Display.Fullscreen = false;
+            Display.VSync = true;
+            GraphicsSettings.Antialiasing = AntialiasingMode.Auto;
+        }
+    }
 }

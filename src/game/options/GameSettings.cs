@@ -41,8 +41,20 @@ public static class GameSettings
     public static int MusicVolume { get => ReadPercent(PrefKeys.OptMusicVolume); set { WritePercent(PrefKeys.OptMusicVolume, value); Version++; } }
     public static int EffectsVolume { get => ReadPercent(PrefKeys.OptEffectsVolume); set { WritePercent(PrefKeys.OptEffectsVolume, value); Version++; } }
 
-    public static bool Fullscreen { get => ReadBool(PrefKeys.OptFullscreen, false); set { WriteBool(PrefKeys.OptFullscreen, value); Version++; } }
-    public static bool VSync { get => ReadBool(PrefKeys.OptVSync, true); set { WriteBool(PrefKeys.OptVSync, value); Version++; } }
+    public static bool Fullscreen { get => ReadBool(PrefKeys.OptFullscreen, false); set { WriteBool(PrefKeys.OptFullscreen, value); FullscreenForRun = null; Version++; } }
+    public static bool VSync { get => ReadBool(PrefKeys.OptVSync, true); set { WriteBool(PrefKeys.OptVSync, value); VSyncForRun = null; Version++; } }
+
+    /// <summary>
+    /// The command line's window choices for this run (null: none given). They win over the saved options each
+    /// time the options are applied, until the player changes that option in the game (which saves it).
+    /// </summary>
+    public static bool? FullscreenForRun, VSyncForRun;
+    public static AntialiasingMode? AntialiasingForRun;
+
+    /// <summary>What is in effect now: the command line's choice for the run, else the saved option.</summary>
+    public static bool FullscreenInEffect => FullscreenForRun ?? Fullscreen;
+    public static bool VSyncInEffect => VSyncForRun ?? VSync;
+    public static AntialiasingMode AntialiasingInEffect => AntialiasingForRun ?? Antialiasing;
 
     /// <summary>0 for none, else one of <see cref="FrameRateCaps"/>.</summary>
     public static int FrameRateCap
@@ -78,7 +90,7 @@ public static class GameSettings
             int v = ReadInt(PrefKeys.OptAntialiasing, 0);
             return Enum.IsDefined(typeof(AntialiasingMode), v) ? (AntialiasingMode)v : AntialiasingMode.Auto;
         }
-        set { Prefs.SetInt(PrefKeys.OptAntialiasing, Enum.IsDefined(value) ? (int)value : 0); Version++; }
+        set { Prefs.SetInt(PrefKeys.OptAntialiasing, Enum.IsDefined(value) ? (int)value : 0); AntialiasingForRun = null; Version++; }
     }
 
     public static TouchControlsMode TouchControls
@@ -117,14 +129,14 @@ public static class GameSettings
 
     public static void ApplyDisplay()
     {
-        Display.Fullscreen = Fullscreen;
-        Display.VSync = VSync;
+        Display.Fullscreen = FullscreenInEffect;
+        Display.VSync = VSyncInEffect;
         Display.FrameRateCap = FrameRateCap;
         Display.ShowFps = ShowFps;
         Display.FullscreenToggled = v => Fullscreen = v;
         GraphicsSettings.RenderScalePercent = RenderScale;
         GraphicsSettings.AutoRenderScale = AutoRenderScale;
-        GraphicsSettings.Antialiasing = Antialiasing;
+        GraphicsSettings.Antialiasing = AntialiasingInEffect;
         GraphicsSettings.TargetFrameRate = Display.FrameRateCap > 0 ? Display.FrameRateCap : GraphicsSettings.DefaultTargetFrameRate;
         Version++;
     }

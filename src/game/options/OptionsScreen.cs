@@ -316,8 +316,8 @@ public static class OptionsScreenBuilder
 
     static void BuildDisplay(OptionsScreen s, Transform p)
     {
-        Toggle(s, p, 0, "Full screen", () => GameSettings.Fullscreen, v => { GameSettings.Fullscreen = v; GameSettings.ApplyDisplay(); });
-        Toggle(s, p, 1, "Vertical sync", () => GameSettings.VSync, v => { GameSettings.VSync = v; GameSettings.ApplyDisplay(); });
+        Toggle(s, p, 0, "Full screen", () => GameSettings.FullscreenInEffect, v => { GameSettings.Fullscreen = v; GameSettings.ApplyDisplay(); });
+        Toggle(s, p, 1, "Vertical sync", () => GameSettings.VSyncInEffect, v => { GameSettings.VSync = v; GameSettings.ApplyDisplay(); });
         var caps = GameSettings.FrameRateCaps;
         var names = new string[caps.Length];
         for (int i = 0; i < caps.Length; i++) names[i] = caps[i] == 0 ? "NONE" : caps[i].ToString(CultureInfo.InvariantCulture);
@@ -337,7 +337,7 @@ public static class OptionsScreenBuilder
                 if (i > 0) GameSettings.RenderScale = scales[i - 1];
                 GameSettings.ApplyDisplay();
             });
-        Choice(s, p, 5, "Anti-aliasing", new[] { "AUTO", "OFF", "ON" }, () => (int)GameSettings.Antialiasing,
+        Choice(s, p, 5, "Anti-aliasing", new[] { "AUTO", "OFF", "ON" }, () => (int)GameSettings.AntialiasingInEffect,
             i => { GameSettings.Antialiasing = (AntialiasingMode)i; GameSettings.ApplyDisplay(); });
     }
 

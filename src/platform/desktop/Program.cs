@@ -77,11 +77,11 @@ public static class Program
         });
         host.StartRuntime();
         HostIo.Install(host);
-        // The saved options, unless the command line chose otherwise.
+        // The saved options, unless the command line chose otherwise for this run.
+        if (options.WindowModeGiven) GameSettings.FullscreenForRun = options.Fullscreen;
+        if (options.VSyncGiven) GameSettings.VSyncForRun = options.VSync;
+        if (options.Antialiasing is AntialiasingMode aa) GameSettings.AntialiasingForRun = aa;
         GameSettings.Apply();
-        if (options.WindowModeGiven) Display.Fullscreen = options.Fullscreen;
-        if (options.VSyncGiven) Display.VSync = options.VSync;
-        if (options.Antialiasing is AntialiasingMode aa) GraphicsSettings.Antialiasing = aa;
         StartupClock.Mark("io");
         host.Runtime.LoadSceneNow(scene);
         StartupClock.Mark("scene");
