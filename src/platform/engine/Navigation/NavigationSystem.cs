@@ -79,11 +79,29 @@ public sealed class NavigationSystem : EngineSystem
         int n = _agents.Count;
         if (n < GridFrom)
         {
+            // Every pair, most of them far apart: the quick test reads copies of the agents' state kept in
+            // arrays (exactly what the pair itself would read), and only a close pair goes to the agents.
+            Snapshot(n);
             for (int i = 0; i < n; i++)
             {
                 var a = _agents[i];
                 if (!a.IsOnNavMesh) continue;
-                for (int j = i + 1; j < n; j++) SeparatePair(a, i, j);
+                var pa = _pos[i];
+                float ha = _height[i], ra = _radius[i];
+                for (int j = i + 1; j < n; j++)
+                {
+                    if (!_onMesh[j]) continue;
+                    var pb = _pos[j];
+                    if (MathF.Abs(pa.Y - pb.Y) > MathF.Max(ha, _height[j])) continue;
+                    float rr = ra + _radius[j];
+                    float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
+                    if (dx * dx + dz * dz >= rr * rr) continue;
+                    SeparatePair(a, i, j);
+                    pa = _pos[i] = a.NextPosition;
+                    _onMesh[i] = a.IsOnNavMesh;
+                    _pos[j] = _agents[j].NextPosition;
+                    _onMesh[j] = _agents[j].IsOnNavMesh;
+                }
             }
             return;
         }
@@ -113,6 +131,30 @@ public sealed class NavigationSystem : EngineSystem
             // Shoved far this pass: every remaining pair in order, skipping only those the shoves cannot have closed.
             for (int j = done + 1; j < n; j++)
                 if (_nearMark[j] == i + 1 || _shoved[i] + _shoved[j] >= GridMargin) SeparatePair(a, i, j);
+        }
+    }
+
+    Vector3[] _pos = Array.Empty<Vector3>();
+    float[] _radius = Array.Empty<float>(), _height = Array.Empty<float>();
+    bool[] _onMesh = Array.Empty<bool>();
+
+    void Snapshot(int n)
+    {
+        if (_pos.Length < n)
+        {
+            int size = Math.Max(n, _pos.Length * 2);
+            _pos = new Vector3[size];
+            _radius = new float[size];
+            _height = new float[size];
+            _onMesh = new bool[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            _onMesh[i] = a.IsOnNavMesh;
+            _pos[i] = a.NextPosition;
+            _radius[i] = a.Radius;
+            _height[i] = a.Height;
         }
     }
 
