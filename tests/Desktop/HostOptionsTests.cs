@@ -51,13 +51,16 @@ public class HostOptionsTests
     }
 
     [Theory]
-    [InlineData("--bench", 5f)]
-    [InlineData("--bench 2.5", 2.5f)]
-    public void Bench_takes_an_optional_duration(string line, float seconds)
+    [InlineData("--bench", 5f, false)]
+    [InlineData("--bench 2.5", 2.5f, false)]
+    [InlineData("--bench memory", 5f, true)]
+    [InlineData("--bench memory --windowed", 5f, true)]
+    public void Bench_takes_an_optional_duration_or_memory(string line, float seconds, bool memory)
     {
         var o = HostOptions.Parse(line.Split(' '), out _);
         Assert.True(o.Bench);
         Assert.Equal(seconds, o.BenchSeconds);
+        Assert.Equal(memory, o.BenchMemory);
     }
 
     [Theory]

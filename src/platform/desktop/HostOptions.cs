@@ -18,6 +18,8 @@ public sealed class HostOptions
     public bool Help;
     public bool Bench;
     public float BenchSeconds = 5f;
+    /// <summary>`--bench memory`: resident memory through the screens and the twenty-level cycle instead of frame rates.</summary>
+    public bool BenchMemory;
     public bool VSync = true;
     /// <summary>The command line chose the window mode or vsync, which then win over the saved options.</summary>
     public bool WindowModeGiven, VSyncGiven;
@@ -43,6 +45,8 @@ public sealed class HostOptions
           --msaa auto|on|off    anti-aliasing for this run (auto: off on a software GL driver)
           --no-crosspromo       do not start the built-in cross-promotion service
           --bench [SECONDS]     development: measure the renderer against plain raylib drawing
+          --bench memory        development: resident memory at the consent card, the menu, level 20 and
+                                after all twenty levels, by kind of mapping
           --help                show this list
         """;
 
@@ -92,7 +96,12 @@ public sealed class HostOptions
                     break;
                 case "--bench":
                     o.Bench = true;
-                    if (i + 1 < args.Count && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0f && s <= 600f)
+                    if (i + 1 < args.Count && args[i + 1] == "memory")
+                    {
+                        o.BenchMemory = true;
+                        i++;
+                    }
+                    else if (i + 1 < args.Count && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0f && s <= 600f)
                     {
                         o.BenchSeconds = s;
                         i++;

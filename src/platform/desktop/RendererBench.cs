@@ -47,6 +47,12 @@ static class RendererBench
         host.StartRuntime();
         HostIo.Install(host);
         host.InputPump = null; // no real devices: the bench presses what it needs itself
+        if (options.BenchMemory)
+        {
+            MemoryBench.Run(host);
+            HostIo.Uninstall(host);
+            return 0;
+        }
         float seconds = Math.Max(options.BenchSeconds, 1f);
         float turn = seconds / Turns;
         Console.WriteLine(F($"bench: {host.Width}x{host.Height}, GL {host.GlRenderer}{(host.SoftwareGl ? " (software)" : "")}; {Turns} turns of {turn:0.##} s per column, best turn"));
@@ -147,6 +153,8 @@ static class RendererBench
         const double MiB = 1024 * 1024;
         return F($"memory, {label}: resident {p.WorkingSet64 / MiB:0} MiB (peak so far {p.PeakWorkingSet64 / MiB:0}); managed live {managed / MiB:0.0} MiB, GC committed {info.TotalCommittedBytes / MiB:0.0} MiB; scene buffers {host.SceneBufferBytes / MiB:0.0} MiB");
     }
+
+    internal static void Enter(DesktopHost host, string scene, int level, bool play) => Enter(host, new Case(scene, scene, level, play, false));
 
     static void Enter(DesktopHost host, Case c)
     {
