@@ -468,4 +468,46 @@ public class PhysicsQueryTests
         Assert.True(Physics.Raycast(new Vector3(4, 1, 0), -Vector3.UnitZ, out var hit, 10f));
         Assert.Equal("part", hit.Collider.Name);
     }
+
+    /// <summary>Distance from a point to the segment along Y from -half to +half.</summary>
+    static float ToAxis(Vector3 p, float half) => Vector3.Distance(p, new Vector3(0, Math.Clamp(p.Y, -half, half), 0));
+
+    [Theory]
+    [InlineData(0.08f, 0.17f)]
+    [InlineData(0.12f, 0.0f)]
+    [InlineData(0.35f, 0.55f)]
+    public void A_ray_meets_a_capsule_where_the_general_shape_search_finds_it(float radius, float half)
+    {
+        var capsule = new Jitter2.Collision.Shapes.CapsuleShape(radius, 2f * half);
+        var rnd = new Random(9);
+        int hits = 0, misses = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var from = new Vector3((float)rnd.NextDouble() - 0.5f, (float)rnd.NextDouble() * 2f - 1f, (float)rnd.NextDouble() - 0.5f) * 3f;
+            var to = new Vector3((float)rnd.NextDouble() - 0.5f, (float)rnd.NextDouble() - 0.5f, (float)rnd.NextDouble() - 0.5f) * (2f * (radius + half));
+            if (i % 7 == 0) to = from + new Vector3(0, -1, 0); // along the axis
+            var dir = Vector3.Normalize(to - from);
+            bool exact = PhysicsSystem.RayCapsule(from, dir, radius, half, out float t, out var n);
+            bool general = capsule.LocalRayCast(from, dir, out var gn, out float gt);
+            // A ray that only grazes the surface is left to either answer.
+            float closest = float.MaxValue;
+            for (int k = 0; k <= 400; k++) closest = MathF.Min(closest, ToAxis(from + dir * (k * 0.01f), half));
+            if (MathF.Abs(closest - radius) < 2e-3f) continue;
+            Assert.Equal(general, exact);
+            if (!exact) { misses++; continue; }
+            hits++;
+            // The general search stops within a millimetre or so; this one lands on the surface itself.
+            Assert.True(MathF.Abs(gt - t) < 1.5e-3f, $"ray {i}: {t} against {gt}");
+            if (t > 0f)
+            {
+                var at = from + dir * t;
+                Assert.Equal(radius, ToAxis(at, half), 4);
+                // Straight out from the axis, toward the ray (the general search's normal is only roughly so).
+                var outward = Vector3.Normalize(at - new Vector3(0, Math.Clamp(at.Y, -half, half), 0));
+                Assert.True(Vector3.Distance(outward, n) < 1e-3f, $"normal {n}, outward {outward}, general {gn}");
+                Assert.True(Vector3.Dot(n, dir) <= 0f);
+            }
+        }
+        Assert.True(hits > 300 && misses > 300, $"{hits} hits, {misses} misses");
+    }
 }

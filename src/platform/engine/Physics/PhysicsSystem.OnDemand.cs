@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -515,12 +516,21 @@ public sealed partial class PhysicsSystem
             // As a posed body would test it: the ray turned into the shape's frame.
             JQuaternion q = m._rayRot;
             JVector p = m._rayPos, o = origin, d = direction;
-            var localOrigin = JVector.ConjugatedTransform(o - p, q);
-            var localDirection = JVector.ConjugatedTransform(d, q);
-            if (!shapes[0].LocalRayCast(localOrigin, localDirection, out var n, out float lambda)) continue;
-            // A ray that starts inside a member does not report it.
-            if (!(lambda > 0f)) continue;
-            var normal = (Vector3)JVector.Transform(n, q);
+            float lambda;
+            Vector3 normal;
+            if (shapes[0] is CapsuleShape capsule)
+            {
+                if (!RayCapsuleAt(capsule, p, q, origin, direction, out lambda, out normal)) continue;
+            }
+            else
+            {
+                var localOrigin = JVector.ConjugatedTransform(o - p, q);
+                var localDirection = JVector.ConjugatedTransform(d, q);
+                if (!shapes[0].LocalRayCast(localOrigin, localDirection, out var n, out lambda)) continue;
+                // A ray that starts inside a member does not report it.
+                if (!(lambda > 0f)) continue;
+                normal = JVector.Transform(n, q);
+            }
             if (all != null)
             {
                 if (lambda <= _qBestDistance) _qAllCount = InsertHit(all, _qAllCount, m, lambda, origin + direction * lambda, normal);

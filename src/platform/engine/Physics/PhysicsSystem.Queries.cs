@@ -40,6 +40,18 @@ public sealed partial class PhysicsSystem
     {
         var c = ColliderOf(proxy);
         if (!Accepts(c)) return false;
+        if (proxy is CapsuleShape capsule)
+        {
+            // Exactly, rather than by Jitter's iterative search (ten times the cost on a crowd's limbs).
+            ref var body = ref capsule.RigidBody.Data;
+            if (RayCapsuleAt(capsule, body.Position, body.Orientation, _qOrigin, _qDirection, out float ct, out var cn) && ct < _qBestDistance)
+            {
+                _qBestDistance = ct;
+                _qBestNormal = cn;
+                _qBestCollider = c;
+            }
+            return false;
+        }
         if (proxy is not TriangleShape tri) return true;
         tri.GetWorldVertices(out var a, out var b, out var v);
         if (RayTriangle(_qOrigin, _qDirection, a, b, v, out float t, out var n) && t < _qBestDistance)
@@ -49,6 +61,69 @@ public sealed partial class PhysicsSystem
             _qBestCollider = c;
         }
         return false;
+    }
+
+    /// <summary>
+    /// A ray (unit direction) against a capsule shape standing at a pose: the distance to where it enters, and the
+    /// outward normal there. A ray starting inside meets nothing (as any query's ray starting in a collider).
+    /// </summary>
+    internal static bool RayCapsuleAt(CapsuleShape capsule, JVector position, JQuaternion orientation, Vector3 origin, Vector3 direction,
+        out float t, out Vector3 normal)
+    {
+        JVector o = origin, d = direction;
+        Vector3 lo = JVector.ConjugatedTransform(o - position, orientation);
+        Vector3 ld = JVector.ConjugatedTransform(d, orientation);
+        if (!RayCapsule(lo, ld, capsule.Radius, capsule.Length * 0.5f, out t, out var ln) || !(t > 0f)) { normal = default; return false; }
+        normal = JVector.Transform(ln, orientation);
+        return true;
+    }
+
+    /// <summary>
+    /// A ray against a capsule round the Y axis from -<paramref name="half"/> to +<paramref name="half"/>: the first
+    /// distance along <paramref name="d"/> (unit) where it meets the surface, 0 when it starts inside.
+    /// </summary>
+    internal static bool RayCapsule(Vector3 o, Vector3 d, float r, float half, out float t, out Vector3 normal)
+    {
+        t = float.PositiveInfinity;
+        normal = Vector3.Zero;
+        float r2 = r * r;
+        // The side: the infinite cylinder, kept where it lies between the caps.
+        float a = d.X * d.X + d.Z * d.Z;
+        float b = o.X * d.X + o.Z * d.Z;
+        float c = o.X * o.X + o.Z * o.Z - r2;
+        if (c <= 0f && MathF.Abs(o.Y) <= half) { t = 0f; return true; }
+        if (a > 1e-12f)
+        {
+            float disc = b * b - a * c;
+            if (disc >= 0f)
+            {
+                float tc = (-b - MathF.Sqrt(disc)) / a;
+                float y = o.Y + tc * d.Y;
+                if (tc >= 0f && MathF.Abs(y) <= half)
+                {
+                    t = tc;
+                    normal = Vector3.Normalize(new Vector3(o.X + tc * d.X, 0f, o.Z + tc * d.Z));
+                }
+            }
+        }
+        // The two ends.
+        for (int end = -1; end <= 1; end += 2)
+        {
+            var m = o - new Vector3(0f, end * half, 0f);
+            float mb = Vector3.Dot(m, d);
+            float mc = m.LengthSquared() - r2;
+            if (mc <= 0f) { t = 0f; normal = Vector3.Zero; return true; }
+            if (mb > 0f) continue;
+            float disc = mb * mb - mc;
+            if (disc < 0f) continue;
+            float ts = -mb - MathF.Sqrt(disc);
+            if (ts >= 0f && ts < t)
+            {
+                t = ts;
+                normal = (m + d * ts) / r;
+            }
+        }
+        return float.IsFinite(t);
     }
 
     /// <summary>Ray against one triangle, both faces, edges included; the normal faces the ray's origin.</summary>
@@ -152,6 +227,11 @@ public sealed partial class PhysicsSystem
             {
                 tri.GetWorldVertices(out var ta, out var tb, out var tc);
                 if (!RayTriangle(origin, direction, ta, tb, tc, out lambda, out normal)) continue;
+            }
+            else if (shape is CapsuleShape capsule)
+            {
+                ref var body = ref capsule.RigidBody.Data;
+                if (!RayCapsuleAt(capsule, body.Position, body.Orientation, origin, direction, out lambda, out normal)) continue;
             }
             else
             {
