@@ -34,6 +34,17 @@ public class ContentValidationTests
 
     [Theory]
     [MemberData(nameof(LevelIndexes))]
+    public void A_sniper_rifle_hit_anywhere_drops_every_soldier(int i)
+    {
+        // The store sells the rifle as one shot, one kill, and a sniper level's bullets are counted on it.
+        var layout = LevelLayouts.Load(i);
+        float rifle = WeaponTable.SniperRifle.Damage;
+        foreach (var s in layout.Soldiers)
+            Assert.True(s.Health <= rifle, $"{layout.Name}: {s.Name} has {s.Health} health, a rifle body hit deals {rifle}");
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndexes))]
     public void Sniper_levels_hand_out_at_least_the_target_in_bullets(int i)
     {
         var layout = LevelLayouts.Load(i);
