@@ -150,4 +150,17 @@ public class HostIoUiTests
         }
         Assert.True(width * (long)height <= area * 1.6 + 64 * 64, $"{name}: {width}x{height} for {area} px of boxes");
     }
+
+    // The common atlas is made for every face drawn; Latin Extended gets its own only when a text needs it.
+    [Fact]
+    public void Codepoints_put_the_common_set_first_and_latin_extended_after_it()
+    {
+        var cps = UiFonts.BuildCodepoints(out int common);
+        Assert.Equal(cps.Length, cps.Distinct().Count());
+        Assert.All(cps.Take(common), c => Assert.False(c is >= 0x100 and < 0x250, $"U+{c:X4} in the common set"));
+        Assert.Equal(Enumerable.Range(0x100, 0x150), cps.Skip(common));
+        foreach (int c in new[] { 'A', 'z', '?', ' ', 0xE9, 0xD7, 0x20AC, 0x2713, 0x2026 }) Assert.Contains(c, cps.Take(common));
+        // Every one of them is measured, common or not.
+        Assert.True(Fonts.MeasureWidth("\u0141\u00F3d\u017A", 24f, "default", false) > Fonts.MeasureWidth("d", 24f, "default", false) * 3f);
+    }
 }

@@ -27,9 +27,14 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         public int Size;
         public int GlyphCount;
         public GlyphInfo* Glyphs;
+        public byte[] Data;
         public Rectangle[] Recs;
         public Raylib_cs.Texture2D Texture;
         public bool HasTexture;
+        // The rarely drawn Latin Extended letters: an atlas of their own, made the first time one is drawn.
+        public Rectangle[] ExtraRecs;
+        public Raylib_cs.Texture2D ExtraTexture;
+        public bool HasExtra, ExtraFailed;
         public float[] Advance; // by glyph index
         public short[] Lookup;  // codepoint -> glyph index (+1; 0 = missing)
         public int Fallback;
@@ -38,13 +43,14 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     readonly byte[][] _data = new byte[2][];
     readonly Face[,] _faces = new Face[2, Sizes.Length];
     readonly int[] _codepoints;
+    readonly int _common;
     bool _warned;
 
     public bool Loaded => _data[0] != null;
 
     public UiFonts(string regularPath = null, string boldPath = null)
     {
-        _codepoints = BuildCodepoints();
+        _codepoints = BuildCodepoints(out _common);
         _data[0] = Read(regularPath ?? GameContent.Path(RegularFile));
         _data[1] = Read(boldPath ?? GameContent.Path(BoldFile)) ?? _data[0];
     }
@@ -60,18 +66,25 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         }
     }
 
-    static int[] BuildCodepoints()
+    /// <summary>
+    /// Every codepoint the faces measure and draw: first the common ones (ASCII, Latin-1, the symbols the UI
+    /// uses), then Latin Extended-A and -B, which no text of the game uses but a promoted app's name may.
+    /// </summary>
+    internal static int[] BuildCodepoints(out int common)
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 0x250; c++) list.Add(c);
+        for (int c = 160; c < 0x100; c++) list.Add(c);
         list.AddRange(new[]
         {
             0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
             0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25CF,
             0x2713, 0x2714, 0x2715, 0x2716, 0x266A, 0x266B, 0x00D7,
         });
-        return list.Distinct().ToArray();
+        var distinct = list.Distinct().ToList();
+        common = distinct.Count;
+        for (int c = 0x100; c < 0x250; c++) distinct.Add(c);
+        return distinct.ToArray();
     }
 
     /// <summary>The ladder index used for a pixel size: the smallest at or above it.</summary>
@@ -94,7 +107,7 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     Face LoadFace(byte[] data, int size)
     {
         if (data == null) return null;
-        var f = new Face { Size = size, GlyphCount = _codepoints.Length };
+        var f = new Face { Size = size, GlyphCount = _codepoints.Length, Data = data };
         // A few accented capitals overhang the smallest sizes; Raylib warns about each, which is noise here.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
@@ -160,37 +173,69 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     void EnsureTexture(Face f)
     {
         if (f.HasTexture) return;
-        var w = new int[f.GlyphCount];
-        var h = new int[f.GlyphCount];
-        for (int g = 0; g < f.GlyphCount; g++)
-        {
-            w[g] = f.Glyphs[g].Image.Width;
-            h[g] = f.Glyphs[g].Image.Height;
-        }
-        var at = PackAtlas(w, h, Padding, out int width, out int height);
-        // Coverage only: one byte a pixel, read back as white with that alpha. Packed to the glyphs' own
-        // boxes, not raylib's power-of-two square rows, that is a fifth of the memory at the large sizes.
-        var coverage = new byte[width * height];
-        f.Recs = new Rectangle[f.GlyphCount];
-        for (int g = 0; g < f.GlyphCount; g++)
-        {
-            var img = f.Glyphs[g].Image;
-            int x0 = at[g].X + Padding, y0 = at[g].Y + Padding;
-            f.Recs[g] = new Rectangle(x0, y0, img.Width, img.Height);
-            var src = (byte*)img.Data;
-            if (src == null || img.Format != PixelFormat.UncompressedGrayscale) continue;
-            for (int y = 0; y < img.Height; y++)
-                new ReadOnlySpan<byte>(src + y * img.Width, img.Width).CopyTo(coverage.AsSpan((y0 + y) * width + x0));
-        }
-        f.Texture = LoadCoverage(coverage, width, height);
-        // The glyph bitmaps are in the atlas now; only their metrics are read from here on.
+        (f.Texture, f.Recs) = BuildAtlas(f.Glyphs, _common);
+        // The glyph bitmaps are in the atlas now (the rare ones are made again if ever drawn); only their
+        // metrics are read from here on.
         for (int g = 0; g < f.GlyphCount; g++)
         {
             Raylib.UnloadImage(f.Glyphs[g].Image);
             f.Glyphs[g].Image.Data = null;
         }
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         f.HasTexture = true;
+    }
+
+    bool EnsureExtra(Face f)
+    {
+        if (f.HasExtra) return true;
+        if (f.ExtraFailed || f.Data == null) return false;
+        int n = _codepoints.Length - _common;
+        GlyphInfo* glyphs;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            fixed (byte* d = f.Data)
+            fixed (int* cps = &_codepoints[_common])
+                glyphs = Raylib.LoadFontData(d, f.Data.Length, f.Size, cps, n, FontType.Default);
+        }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+        if (glyphs == null)
+        {
+            f.ExtraFailed = true;
+            return false;
+        }
+        (f.ExtraTexture, f.ExtraRecs) = BuildAtlas(glyphs, n);
+        Raylib.UnloadFontData(glyphs, n);
+        f.HasExtra = true;
+        return true;
+    }
+
+    // Coverage only: one byte a pixel, read back as white with that alpha. Packed to the glyphs' own boxes,
+    // not raylib's power-of-two square rows, that is a fifth of the memory at the large sizes.
+    static (Raylib_cs.Texture2D, Rectangle[]) BuildAtlas(GlyphInfo* glyphs, int count)
+    {
+        var w = new int[count];
+        var h = new int[count];
+        for (int g = 0; g < count; g++)
+        {
+            w[g] = glyphs[g].Image.Width;
+            h[g] = glyphs[g].Image.Height;
+        }
+        var at = PackAtlas(w, h, Padding, out int width, out int height);
+        var coverage = new byte[width * height];
+        var recs = new Rectangle[count];
+        for (int g = 0; g < count; g++)
+        {
+            var img = glyphs[g].Image;
+            int x0 = at[g].X + Padding, y0 = at[g].Y + Padding;
+            recs[g] = new Rectangle(x0, y0, img.Width, img.Height);
+            var src = (byte*)img.Data;
+            if (src == null || img.Format != PixelFormat.UncompressedGrayscale) continue;
+            for (int y = 0; y < img.Height; y++)
+                new ReadOnlySpan<byte>(src + y * img.Width, img.Width).CopyTo(coverage.AsSpan((y0 + y) * width + x0));
+        }
+        var texture = LoadCoverage(coverage, width, height);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return (texture, recs);
     }
 
     static Raylib_cs.Texture2D LoadCoverage(byte[] coverage, int width, int height)
@@ -283,13 +328,25 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     }
 
     // The glyph index is ours already, so skip the font's own codepoint search.
-    static void DrawGlyph(Face f, int g, float x, float y, float scale, RlColor color)
+    void DrawGlyph(Face f, int g, float x, float y, float scale, RlColor color)
     {
-        var r = f.Recs[g];
+        Rectangle r;
+        Raylib_cs.Texture2D texture;
+        if (g < _common)
+        {
+            r = f.Recs[g];
+            texture = f.Texture;
+        }
+        else
+        {
+            if (!EnsureExtra(f)) return;
+            r = f.ExtraRecs[g - _common];
+            texture = f.ExtraTexture;
+        }
         var gi = f.Glyphs[g];
         var src = new Rectangle(r.X - Padding, r.Y - Padding, r.Width + 2f * Padding, r.Height + 2f * Padding);
         var dst = new Rectangle(x + (gi.OffsetX - Padding) * scale, y + (gi.OffsetY - Padding) * scale, src.Width * scale, src.Height * scale);
-        Raylib.DrawTexturePro(f.Texture, src, dst, Vector2.Zero, 0f, color);
+        Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, color);
     }
 
     public void Dispose()
@@ -299,10 +356,8 @@ public sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         {
             var f = _faces[b, i];
             if (f == null) continue;
-            if (f.HasTexture)
-            {
-                Raylib.UnloadTexture(f.Texture);
-            }
+            if (f.HasTexture) Raylib.UnloadTexture(f.Texture);
+            if (f.HasExtra) Raylib.UnloadTexture(f.ExtraTexture);
             Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
             _faces[b, i] = null;
         }
