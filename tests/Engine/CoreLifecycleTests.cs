@@ -444,4 +444,36 @@ public class CoreLifecycleTests
         Assert.True(Vector3.Distance(Vector3.UnitX, t.Forward) < 1e-4f);
         Assert.True(Vector3.Distance(Vector3.UnitY, t.Up) < 1e-4f);
     }
+
+    [Fact]
+    public void Switching_on_more_pooled_objects_than_were_ever_on_at_once_allocates_nothing()
+    {
+        using var h = new HeadlessRunner();
+        var pool = new List<SceneObject>();
+        h.Runtime.Build(() =>
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                var o = new SceneObject("effect" + i);
+                o.AddComponent<Counter>();
+                o.SetActive(false);
+                pool.Add(o);
+            }
+        });
+        // A few at a time, as a pool in play: every copy has been on (and started), never many at once.
+        for (int batch = 0; batch < pool.Count; batch += 10)
+        {
+            for (int i = batch; i < batch + 10; i++) pool[i].SetActive(true);
+            h.Frame();
+            for (int i = batch; i < batch + 10; i++) pool[i].SetActive(false);
+            h.Frame();
+        }
+        // Then a firefight: all of them at once, far past the few the update lists held since.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var o in pool) o.SetActive(true);
+        h.Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.All(pool, o => Assert.True(o.GetComponent<Counter>().Updates > 0));
+    }
 }

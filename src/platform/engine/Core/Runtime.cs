@@ -230,6 +230,16 @@ public sealed class Runtime : IDisposable
     {
         public readonly List<Component> Items = new();
         bool _unsorted;
+        /// <summary>Live components of this phase, on or off: the list is kept that long, so switching pooled ones on in play grows nothing.</summary>
+        int _known;
+
+        public void Reserve()
+        {
+            _known++;
+            if (Items.Capacity < _known) Items.EnsureCapacity(_known);
+        }
+
+        public void Release() { if (_known > 0) _known--; }
 
         public void Add(Component c)
         {
@@ -309,6 +319,9 @@ public sealed class Runtime : IDisposable
     internal void OnComponentAdded(Component c)
     {
         ComponentStamp++;
+        if (c._info.HasUpdate) _updates.Reserve();
+        if (c._info.HasFixedUpdate) _fixedUpdates.Reserve();
+        if (c._info.HasLateUpdate) _lateUpdates.Reserve();
         if (_buildDepth > 0) { _pendingAwake.Add(c); return; }
         if (c._owner.ActiveInHierarchy) Activate(c);
     }
@@ -427,6 +440,13 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    void ReleasePhases(Component c)
+    {
+        if (c._info.HasUpdate) _updates.Release();
+        if (c._info.HasFixedUpdate) _fixedUpdates.Release();
+        if (c._info.HasLateUpdate) _lateUpdates.Release();
+    }
+
     void DestroyComponentNow(Component c)
     {
         if (c._destroyed) return;
@@ -438,6 +458,7 @@ public sealed class Runtime : IDisposable
             catch (Exception ex) { Report(c, "OnDestroy", ex); }
         }
         c._destroyed = true;
+        ReleasePhases(c);
         c._inLoop = false;
         c.StopAllSequences();
         Invoker.RemoveFor(c);
@@ -470,6 +491,7 @@ public sealed class Runtime : IDisposable
                 catch (Exception ex) { Report(c, "OnDestroy", ex); }
             }
             c._destroyed = true;
+            ReleasePhases(c);
             c._inLoop = false;
             c.StopAllSequences();
             Invoker.RemoveFor(c);

@@ -324,7 +324,8 @@ public sealed partial class PhysicsSystem
     // ---- the character mover among groups left unposed ----
 
     /// <summary>Members the mover's current sweep or depenetration tests directly (see <see cref="GatherMoverMembers"/>).</summary>
-    readonly List<Collider> _moverMembers = new();
+    // Sized for a crowd pressed round the player (a dozen figures of a dozen volumes), so play never grows it.
+    readonly List<Collider> _moverMembers = new(256);
 
     /// <summary>
     /// Members of stale groups a mover's capsule could touch: within <paramref name="reach"/> of the segment from

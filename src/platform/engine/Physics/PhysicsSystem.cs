@@ -34,8 +34,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly List<Collider> _scratchColliders = new();
     readonly List<Vector3> _meshVertices = new();
     readonly List<int> _meshIndices = new();
-    readonly List<IDynamicTreeProxy> _proxies = new();
-    readonly List<IDynamicTreeProxy> _innerProxies = new();
+    // Query scratch, sized for a crowd round the player so play never grows it.
+    readonly List<IDynamicTreeProxy> _proxies = new(256);
+    readonly List<IDynamicTreeProxy> _innerProxies = new(256);
     readonly HashSet<Transform> _nonFiniteReported = new();
 
     int _phase = 1, _syncedPhase;
