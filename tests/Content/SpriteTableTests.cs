@@ -27,7 +27,7 @@ public class SpriteTableTests
     {
         HudArt.Ring, HudArt.Cross, HudArt.Vignette, HudArt.Scope,
         MenuArt.LevelTile, MenuArt.SelectFrame, MenuArt.ShadeLeft, MenuArt.ShadeBottom, MenuArt.Glow,
-        LevelArt.Health, LevelArt.Target, LevelArt.Coin, LevelArt.Arrow,
+        LevelArt.Health, LevelArt.Target, LevelArt.Arrow,
     }.Concat(LevelArt.Guns);
 
     static (int w, int h, Color32[] px) Picture(string name)

@@ -5,7 +5,7 @@ namespace Zolta.Game;
 /// <summary>
 /// A look at the gameplay scene's HUD and panels without playing to them: "LevelPanels" builds the
 /// gameplay scene and opens the panel named in the environment variable ZOLTA_PANEL ("hud", "complete",
-/// "failed", "pause", "rateus", "hint", "pickup"; the objective panel otherwise), buttons revealed.
+/// "failed", "pause", "rateus", "hint", "pickup", "subtitles" (the hint and three subtitle lines); the objective panel otherwise), buttons revealed.
 /// </summary>
 public static class LevelPanelsPreview
 {
@@ -35,6 +35,12 @@ public static class LevelPanelsPreview
                 case "rateus": Reveal(c._levelComplete); c.rateUsPanel_On(); break;
                 case "pickup": SceneObject.FindFirst<InputControl>().ShowPickUpControls(true, "AK47"); break;
                 case "hint": break;
+                case "subtitles":
+                    var subtitles = SceneObject.FindFirst<SubtitleOverlay>();
+                    subtitles?.Say("SOLDIER", "BEHIND", "\"He's here! Take him down!\"");
+                    subtitles?.Say("SOLDIER", "RIGHT", "\"Contact! Open fire!\"");
+                    subtitles?.Say("YOU", null, "[grunt of pain]");
+                    break;
                 default: c.changeGun.SetActive(false); break;
             }
         }

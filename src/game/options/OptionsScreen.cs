@@ -212,6 +212,8 @@ public static class OptionsScreenBuilder
         var screen = canvas.SceneObject.AddComponent<OptionsScreen>();
         var card = Modal("Options", canvas.Transform, CardSize, "OPTIONS", out var root);
         screen.panel = root;
+        // The menu's top banner stays up while Options is open: the card keeps below it.
+        card.SceneObject.AddComponent<ClearOfBanner>();
         // Solid, so the screen underneath does not show through the text.
         card.GetComponent<UIImage>().Color = Panel.WithAlpha(1f);
 

@@ -120,13 +120,22 @@ public sealed class SubtitleOverlay : Component
         if (text != null) text.Text = _count == 0 ? "" : string.Join("\n", _lines, 0, _count);
     }
 
-    /// <summary>The subtitle strip at the foot of the screen, on its own canvas.</summary>
-    public static SubtitleOverlay Build(Transform parent = null, float bottom = 150f)
+    /// <summary>Room kept on each side of the level's strip: the resting joystick at the left, reload at the right.</summary>
+    public const float LevelSides = 340f;
+
+    /// <summary>
+    /// The subtitle strip at the foot of the screen, on its own canvas, <paramref name="sides"/> reference pixels in
+    /// from both edges: the on-screen controls keep to the corners, so the strip stays clear of them at any width.
+    /// </summary>
+    public static SubtitleOverlay Build(Transform parent = null, float bottom = 150f, float sides = LevelSides)
     {
         var canvas = Canvas("Subtitles", SortOrder, parent);
         var overlay = canvas.SceneObject.AddComponent<SubtitleOverlay>();
-        var box = Box("Subtitle Box", canvas.Transform, BottomCentre, new Vector2(0f, -bottom), new Vector2(680f, 112f), Strip, "rounded");
-        box.GetComponent<UIRect>().Pivot = new Vector2(0.5f, 1f);
+        var box = Box("Subtitle Box", canvas.Transform, BottomCentre, new Vector2(0f, -bottom), new Vector2(-2f * sides, 112f), Strip, "rounded");
+        var rect = box.GetComponent<UIRect>();
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
         overlay.box = box.SceneObject;
         overlay.text = FillText("Text", box.Transform, "", 24f, TextAnchor.MiddleCenter, Color.White, bold: true);
         overlay.text.GetComponent<UIRect>().Stretch(16f, 6f, 16f, 6f);

@@ -84,6 +84,8 @@ public static class Mediation
     public static void DestroyBanner() => Sys?.DestroyBanner();
     public static bool IsBannerLoaded => Sys?.IsBannerLoaded ?? false;
     public static bool IsBannerVisible => Sys?.IsBannerVisible ?? false;
+    /// <summary>The banner's window rect (empty while none is shown), for screens that keep clear of it.</summary>
+    public static Rect BannerScreenRect => Sys?.BannerScreenRect ?? default;
 
     public static event Action BannerLoaded { add { var s = Sys; if (s != null) s.BannerLoaded += value; } remove { var s = Sys; if (s != null) s.BannerLoaded -= value; } }
     public static event Action<AdError> BannerLoadFailed { add { var s = Sys; if (s != null) s.BannerLoadFailed += value; } remove { var s = Sys; if (s != null) s.BannerLoadFailed -= value; } }

@@ -73,6 +73,16 @@ public sealed class MediationSystem : EngineSystem
     public bool IsBannerVisible => _banner == LoadState.Loaded && _bannerDisplayed;
     public BannerSize BannerSize => _bannerSize;
     public BannerPosition BannerPosition => _bannerPosition;
+
+    /// <summary>Where the banner is on screen, in window pixels; empty while none is shown.</summary>
+    public Rect BannerScreenRect
+    {
+        get
+        {
+            var b = _canvas?.Banner;
+            return b.IsAlive() && b.ActiveInHierarchy ? b.GetComponent<UIRect>().ScreenRect : default;
+        }
+    }
     public bool IsInterstitialLoading => _interstitial == LoadState.Loading;
     /// <summary>How many interstitial loads were asked for, counted or not (the integration check prints it).</summary>
     public int InterstitialLoadRequests { get; private set; }

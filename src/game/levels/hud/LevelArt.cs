@@ -8,7 +8,7 @@ namespace Zolta.Game;
 /// </summary>
 internal static class LevelArt
 {
-    static Sprite _heart, _target, _coin, _arrow;
+    static Sprite _heart, _target, _arrow;
     static Sprite[] _guns;
 
     /// <summary>A medic cross.</summary>
@@ -23,14 +23,6 @@ internal static class LevelArt
         float ticks = (MathF.Abs(x) < 0.07f && MathF.Abs(y) > 0.35f && MathF.Abs(y) < 0.98f) || (MathF.Abs(y) < 0.07f && MathF.Abs(x) > 0.35f && MathF.Abs(x) < 0.98f) ? 1f : 0f;
         float dot = Smooth(0.14f - d);
         return MathF.Max(ring, MathF.Max(ticks, dot));
-    });
-
-    public static Sprite Coin => _coin ??= SpritePainter.PaintMask(SpriteTable.Get("level.coin"), (x, y) =>
-    {
-        float d = MathF.Sqrt(x * x + y * y);
-        float disc = Smooth(0.95f - d);
-        float inner = Smooth(0.08f - MathF.Abs(d - 0.62f));
-        return disc * (1f - 0.45f * inner);
     });
 
     /// <summary>An arrow pointing right.</summary>

@@ -13,6 +13,11 @@ public sealed class LevelHud
     public UIImage GunImage;
     public Label GunBullets, GrenadesTxt;
     public SceneObject ChangeGun;
+    public UIImage ChangeGunArrow;
+    /// <summary>The grenade count shown under the weapon box while the on-screen controls are hidden.</summary>
+    public SceneObject GrenadeChip;
+    public Label GrenadeChipCount;
+    public HiddenControlsLayout HiddenLayout;
     public SceneObject PickUpPanel;
     public Label ItemInfoTxt;
     public SceneObject ObjectivePanel, CompletePanel, FailedPanel, PausePanel, RateUsPanel;

@@ -66,17 +66,29 @@ public static class LevelHudBuilder
         hud.GunBullets = Text("GunBullets", weapon.Transform, new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(100f, 50f), "0/0", 26f,
             TextAnchor.MiddleRight, Color.White, bold: true);
 
-        // Grenade count on the grenade button.
+        // Grenade count on the grenade button; it hides with the button.
         var count = Box("GrenadeCount", hud.Controls.Grenade.Transform, TopRight, new Vector2(6f, -6f), new Vector2(34f, 28f), UiPalette.LevelGold, "rounded");
         hud.GrenadesTxt = FillText("GrenadesTxt", count.Transform, "0", 18f, TextAnchor.MiddleCenter, Color.Black, bold: true);
         hud.GrenadesTxt.Shadow = false;
-        // Figures stay on screen when the player hides the on-screen controls around them.
+        // The weapon box stays on screen when the player hides the on-screen controls around it.
         KeepShown(weapon.SceneObject);
-        KeepShown(count.SceneObject);
+
+        // With the controls hidden the grenade count moves under the weapon box: a grenade, the count and its key.
+        var chip = Box("GrenadeChip", controls, BottomRight, new Vector2(-118f, -358f), new Vector2(150f, 50f), Strip, "rounded");
+        Image(Node("Icon", chip.Transform, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(40f, 40f), new Vector2(0f, 0.5f)), Color.White, Sprite.Named("icon_grenade"));
+        var chipCount = Text("Count", chip.Transform, new Vector2(0f, 0.5f), new Vector2(54f, 0f), new Vector2(40f, 44f), "0", 26f, TextAnchor.MiddleLeft, Color.White, bold: true);
+        chipCount.GetComponent<UIRect>().Pivot = new Vector2(0f, 0.5f);
+        var key = Box("Key", chip.Transform, new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(48f, 28f), TouchLayout.BadgeColor, "rounded");
+        var chipKey = FillText("Text", key.Transform, "G", 18f, TextAnchor.MiddleCenter, UiPalette.LevelGold, bold: true);
+        chipKey.Shadow = false;
+        KeepShown(chip.SceneObject);
+        chip.SceneObject.SetActive(false);
+        hud.GrenadeChip = chip.SceneObject;
+        hud.GrenadeChipCount = chipCount;
 
         // Change-gun hint: a note above the switch button with an arrow down at it, shown for a few
-        // seconds after the objective closes.
-        var hint = Node("ChangeGun", controls, BottomRight, new Vector2(-20f, -492f), new Vector2(260f, 110f), new Vector2(1f, 1f));
+        // seconds after the objective closes; with the controls hidden it stands over the weapon box and points at it.
+        var hint = Node("ChangeGun", controls, BottomRight, HintShown, new Vector2(260f, 110f), new Vector2(1f, 1f));
         var hintBox = Box("Box", hint.Transform, TopRight, Vector2.Zero, new Vector2(256f, 50f), PanelDark, "rounded");
         var hintText = FillText("Text", hintBox.Transform, "TAP TO CHANGE GUN", 20f, TextAnchor.MiddleCenter, UiPalette.LevelGold, bold: true);
         // "TAP" on a touch screen, the key on the desktop.
@@ -84,8 +96,20 @@ public static class LevelHudBuilder
         var arrow = Image(Node("Arrow", hint.Transform, new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(60f, 44f), Centre), UiPalette.LevelGold, LevelArt.Arrow);
         arrow.Rotation = 90f;
         hud.ChangeGun = hint.SceneObject;
+        hud.ChangeGunArrow = arrow;
         KeepShown(hint.SceneObject);
         hud.ChangeGun.SetActive(false);
+
+        var layout = hud.HudCanvas.SceneObject.AddComponent<HiddenControlsLayout>();
+        layout.grenadeButton = hud.Controls.Grenade.SceneObject;
+        layout.buttonCount = hud.GrenadesTxt;
+        layout.chip = chip.SceneObject;
+        layout.chipCount = chipCount;
+        layout.chipKey = chipKey;
+        layout.hint = hint;
+        layout.hintShown = HintShown;
+        layout.hintHidden = HintHidden;
+        hud.HiddenLayout = layout;
 
         // Pick-up prompt: the pick-up button with the item's name above it, hidden until something is in reach.
         hud.PickUpPanel = hud.Controls.PickUp.SceneObject;
@@ -95,6 +119,9 @@ public static class LevelHudBuilder
         hud.ItemInfoTxt = FillText("ItemInfoTxt", item.Transform, "", 22f, TextAnchor.MiddleCenter, UiPalette.LevelGold, bold: true);
         hud.PickUpPanel.SetActive(false);
     }
+
+    // The hint's right edge over the switch button, or in line with the weapon box's (its arrow then over the ammo).
+    static readonly Vector2 HintShown = new(-20f, -492f), HintHidden = new(-118f, -492f);
 
     static void KeepShown(SceneObject o) => o.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
 
@@ -122,7 +149,8 @@ public static class LevelHudBuilder
         Image(reward, Strip, Sprite.Named("rounded"));
         Text("Caption", reward.Transform, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(140f, 40f), "REWARD", 22f, TextAnchor.MiddleLeft, LevelMuted, bold: true)
             .GetComponent<UIRect>().Pivot = new Vector2(0f, 0.5f);
-        Image(Node("Coin", reward.Transform, new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(34f, 34f), new Vector2(1f, 0.5f)), UiPalette.LevelGold, LevelArt.Coin);
+        // The menus' cash note, so money looks the same on every screen.
+        Image(Node("Cash Note", reward.Transform, new Vector2(1f, 0.5f), new Vector2(-144f, 0f), new Vector2(50f, 50f), new Vector2(1f, 0.5f)), UiPalette.LevelGold, Sprite.Named("icon_cash"));
         objective._rewardTxt = Text("RewardTxt", reward.Transform, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(130f, 44f), "0", 32f, TextAnchor.MiddleRight, UiPalette.LevelGold, bold: true);
         hud.ObjectiveClose = objective.CloseBtn = PanelButton("StartButton", card.Transform, "START", UiPalette.LevelGreen, BottomCentre, new Vector2(0f, -24f), new Vector2(260f, 70f), Sprite.Named("icon_play"));
 
@@ -235,7 +263,7 @@ public static class LevelHudBuilder
         Image(row, Strip, Sprite.Named("rounded"));
         Text("Caption", row.Transform, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(150f, 44f), caption, 24f, TextAnchor.MiddleLeft, LevelMuted, bold: true)
             .GetComponent<UIRect>().Pivot = new Vector2(0f, 0.5f);
-        Image(Node("Coin", row.Transform, new Vector2(1f, 0.5f), new Vector2(-160f, 0f), new Vector2(40f, 40f), new Vector2(1f, 0.5f)), UiPalette.LevelGold, LevelArt.Coin);
+        Image(Node("Cash Note", row.Transform, new Vector2(1f, 0.5f), new Vector2(-156f, 0f), new Vector2(58f, 58f), new Vector2(1f, 0.5f)), UiPalette.LevelGold, Sprite.Named("icon_cash"));
         return Text("CashReward", row.Transform, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(140f, 54f), "0", 38f, TextAnchor.MiddleRight, UiPalette.LevelGold, bold: true);
     }
 

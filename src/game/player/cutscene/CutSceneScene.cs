@@ -98,7 +98,7 @@ public static class CutSceneScene
         var radio = ui.Canvas.SceneObject.AddComponent<InsertionRadio>();
         radio.controller = controller;
         // Above the jump button.
-        radio.subtitles = SubtitleOverlay.Build(bottom: 200f);
+        radio.subtitles = SubtitleOverlay.Build(bottom: 200f, sides: 300f);
 
         AdsSceneKit.AddAdsController();
         AdsSceneKit.AddBannerController();
