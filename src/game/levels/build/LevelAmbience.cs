@@ -21,7 +21,7 @@ public static class LevelAmbience
         // asphalt and containers are dark, so the evening light is generous: strong warm sky light and a sun a
         // little above the cranes, and the quay lamps are lit.
         ["harbour"] = new(new(0.3f, 0.32f, 0.54f), new(1f, 0.68f, 0.48f), new(0.6f, 0.5f, 0.5f),
-            new(0.76f, 0.62f, 0.58f), new(0.64f, 0.58f, 0.68f), 60f, 380f, new(-0.78f, -0.38f, -0.5f), 1.4f, new(1f, 0.72f, 0.48f)),
+            new(0.76f, 0.62f, 0.58f), new(0.56f, 0.56f, 0.72f), 60f, 380f, new(-0.78f, -0.38f, -0.5f), 1.4f, new(1f, 0.72f, 0.48f)),
         // Under the canopy: a green-grey sky, pale greenish light and a close green fog among the trees.
         ["forest"] = new(new(0.42f, 0.52f, 0.5f), new(0.66f, 0.72f, 0.62f), new(0.28f, 0.34f, 0.24f),
             new(0.52f, 0.6f, 0.5f), new(0.38f, 0.45f, 0.36f), 30f, 230f, new(-0.3f, -0.75f, 0.55f), 0.82f, new(0.9f, 0.96f, 0.78f)),
