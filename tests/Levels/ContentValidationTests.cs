@@ -57,6 +57,28 @@ public class ContentValidationTests
 
     [Theory]
     [MemberData(nameof(LevelIndexes))]
+    public void Nothing_but_a_bridge_stands_in_a_stream_or_a_ford(int i)
+    {
+        var layout = LevelLayouts.Load(i);
+        var water = layout.Geometry.Where(g => g.Material == "water" && g.Name is "Stream" or "Ford").ToList();
+        var problems = new List<string>();
+        foreach (var g in layout.Geometry)
+        {
+            if (water.Contains(g) || g.Tag == LevelVocabulary.TerrainTag || g.Name is "Edge" or "Bridge" or "LogBridge" or "Log" or "Ford") continue;
+            foreach (var w in water)
+            {
+                // Into the water strip's own frame (it turns about Y only).
+                float a = w.Rotation.Y * MathF.PI / 180f;
+                float dx = g.Position.X - w.Position.X, dz = g.Position.Z - w.Position.Z;
+                float lx = dx * MathF.Cos(a) - dz * MathF.Sin(a), lz = dx * MathF.Sin(a) + dz * MathF.Cos(a);
+                if (MathF.Abs(lx) < w.Size.X / 2 && MathF.Abs(lz) < w.Size.Z / 2) { problems.Add($"{g.Kind} {g.Name} at {g.Position}"); break; }
+            }
+        }
+        Assert.True(problems.Count == 0, $"{layout.Name}: standing in the water:\n" + string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIndexes))]
     public void Names_tags_and_layers_in_the_data_are_ones_the_game_knows(int i)
     {
         var layout = LevelLayouts.Load(i);
