@@ -100,7 +100,7 @@ public sealed class PathBench : IBench
         }
         Console.WriteLine($"  coarse graph / span search, µs per query: {best[true].us / best[false].us:F2}");
         mesh.UseClusters = true;
-        Chasers(mesh, rnd, size);
+        Chasers(mesh, size);
         long alloc0, alloc;
 
         // Short hops, the way soldiers re-aim near the player.
@@ -131,8 +131,10 @@ public sealed class PathBench : IBench
     /// A hundred soldiers in a 20 m patch at one end re-planning in turn toward a player walking slowly at the
     /// other end, the way a chase asks: with and without the route cache, lengths against the exact search.
     /// </summary>
-    static void Chasers(NavMesh mesh, Random rnd, float size)
+    static void Chasers(NavMesh mesh, float size)
     {
+        // Its own numbers, so the agents after it walk the same level as before it existed.
+        var rnd = new Random(3);
         var chasers = new Vector3[100];
         for (int i = 0; i < chasers.Length; i++)
             chasers[i] = RandomPoint(mesh, rnd, 20f / 0.95f) + new Vector3(-size * 0.3f, 0, -size * 0.3f);
