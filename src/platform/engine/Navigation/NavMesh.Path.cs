@@ -125,7 +125,7 @@ public sealed partial class NavMesh
             return;
         }
         // Across clusters the coarse graph finds the corridor; within one (or with areas masked off) the spans do.
-        if (!(UseClusters && _cluster[startSpan] != _cluster[goalSpan] && CoversAllAreas(areaMask) && ClusterSearch(startSpan, goalSpan))
+        if (!(UseClusters && _cluster[startSpan] != _cluster[goalSpan] && !Near(startSpan, goalSpan) && CoversAllAreas(areaMask) && ClusterSearch(startSpan, goalSpan))
             && !Search(startSpan, goalSpan, areaMask, -1, out int reached))
         {
             // Only an area mask can split a region; end as near the goal as the search got.
@@ -136,6 +136,13 @@ public sealed partial class NavMesh
         StringPull(start, goal, goalSpan, areaMask, path.Corners);
         path.Status = status;
     }
+
+    /// <summary>
+    /// Within two clusters' width the span search is cheap and its short paths exact, where a coarse route
+    /// may bend through a crossing at the far end of a border.
+    /// </summary>
+    bool Near(int a, int b) =>
+        Math.Abs(_cellX[a] - _cellX[b]) < 2 * ClusterCells && Math.Abs(_cellZ[a] - _cellZ[b]) < 2 * ClusterCells;
 
     /// <summary>
     /// A* from start to goal over the spans, or with goal -1 a flood of every span of one cluster from start
