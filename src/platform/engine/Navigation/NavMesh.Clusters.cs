@@ -171,27 +171,43 @@ public sealed partial class NavMesh
         for (int p = 0; p < 2 * m; p++) _ports[fill[_cluster[_crossingSpan[p]]]++] = p;
 
         // Edges: the walks inside each cluster between its ports, then grouped by the crossing they leave.
-        var edges = new List<(int from, Edge edge)>();
-        var steps = new List<byte>();
+        long pairs = 0;
+        for (int c = 0; c < ClusterCount; c++)
+        {
+            long k = _clusterFirst[c + 1] - _clusterFirst[c];
+            pairs += k * (k - 1) / 2;
+        }
+        var edges = new List<(int from, Edge edge)>((int)Math.Min(2 * pairs, int.MaxValue / 2));
+        var steps = new List<byte>((int)Math.Min(pairs * ClusterCells, int.MaxValue / 2));
         var walk = new List<int>();
+        var tile = new int[ClusterCells * ClusterCells];
         for (int c = 0; c < ClusterCount; c++)
         {
             int p0 = _clusterFirst[c], p1 = _clusterFirst[c + 1];
             if (p1 - p0 < 2) continue;
+            // Most of a level is open ground: there the straight-then-diagonal walk is as cheap as any, no flood needed.
+            bool open = OpenTile(c, _crossingSpan[_ports[p0]], tile);
             // Walks are symmetric: one flood from each port serves the pairs after it, both ways, one string of steps.
             for (int i = p0; i < p1 - 1; i++)
             {
                 int pa = _ports[i], sa = _crossingSpan[pa];
-                Search(sa, -1, AllAreas, c, out _);
+                if (!open) Search(sa, -1, AllAreas, c, out _);
                 for (int j = i + 1; j < p1; j++)
                 {
                     int pb = _ports[j], sb = _crossingSpan[pb];
-                    walk.Clear();
-                    for (int s = sb; s != sa; s = _parent[s]) walk.Add(s);
-                    int first = steps.Count, prev = sa;
-                    for (int k = walk.Count - 1; k >= 0; k--) { steps.Add(StepCode(prev, walk[k])); prev = walk[k]; }
-                    float cost = _g[sb] + _crossingHalf[pa >> 1] + _crossingHalf[pb >> 1];
-                    var there = new Edge { To = pb >> 1, Cost = cost, FirstStep = first, Steps = (ushort)walk.Count, Flags = (byte)((pa & 1) | (pb & 1) << 1) };
+                    int first = steps.Count;
+                    float walked;
+                    if (open) walked = OpenWalk(sa, sb, steps);
+                    else
+                    {
+                        walk.Clear();
+                        for (int s = sb; s != sa; s = _parent[s]) walk.Add(s);
+                        int prev = sa;
+                        for (int k = walk.Count - 1; k >= 0; k--) { steps.Add(StepCode(prev, walk[k])); prev = walk[k]; }
+                        walked = _g[sb];
+                    }
+                    float cost = walked + _crossingHalf[pa >> 1] + _crossingHalf[pb >> 1];
+                    var there = new Edge { To = pb >> 1, Cost = cost, FirstStep = first, Steps = (ushort)(steps.Count - first), Flags = (byte)((pa & 1) | (pb & 1) << 1) };
                     var back = there;
                     back.To = pa >> 1;
                     back.Flags = (byte)((pb & 1) | (pa & 1) << 1 | 4);
@@ -220,6 +236,68 @@ public sealed partial class NavMesh
         PlaceLandmarks();
         SpansExpanded = 0;
         ClusterBakeMilliseconds = sw.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// True when the cluster is its whole tile on one layer, every side and diagonal step inside the tile open;
+    /// tile then holds its spans by cell (x + z · ClusterCells).
+    /// </summary>
+    bool OpenTile(int cluster, int anySpan, int[] tile)
+    {
+        const int t = ClusterCells;
+        int x0 = _cellX[anySpan] / t * t, z0 = _cellZ[anySpan] / t * t;
+        if (x0 + t > Width || z0 + t > Depth) return false;
+        for (int lz = 0; lz < t; lz++)
+            for (int lx = 0; lx < t; lx++)
+            {
+                int col = x0 + lx + (z0 + lz) * Width, found = -1;
+                for (int sp = _colStart[col]; sp < _colStart[col + 1]; sp++)
+                    if (_cluster[sp] == cluster)
+                    {
+                        if (found >= 0) return false;
+                        found = sp;
+                    }
+                if (found < 0) return false;
+                tile[lx + lz * t] = found;
+            }
+        for (int lz = 0; lz < t; lz++)
+            for (int lx = 0; lx < t; lx++)
+            {
+                int sp = tile[lx + lz * t];
+                for (int d = 0; d < 4; d++)
+                {
+                    int nx = lx + StepX(d), nz = lz + StepZ(d);
+                    if (nx >= 0 && nz >= 0 && nx < t && nz < t && _links[sp * 4 + d] != tile[nx + nz * t]) return false;
+                    int d2 = (d + 1) & 3, qx = nx + StepX(d2), qz = nz + StepZ(d2);
+                    if (qx >= 0 && qz >= 0 && qx < t && qz < t && _diagonals[sp * 4 + d] != tile[qx + qz * t]) return false;
+                }
+            }
+        return true;
+    }
+
+    static int StepX(int slot) => slot == PlusX ? 1 : slot == MinusX ? -1 : 0;
+    static int StepZ(int slot) => slot == PlusZ ? 1 : slot == MinusZ ? -1 : 0;
+
+    /// <summary>Diagonals first, then straight, from one span of an open tile to another; returns its cost.</summary>
+    float OpenWalk(int from, int to, List<byte> steps)
+    {
+        int dx = _cellX[to] - _cellX[from], dz = _cellZ[to] - _cellZ[from];
+        int sx = Math.Sign(dx), sz = Math.Sign(dz);
+        int diagonal = sx > 0 ? (sz > 0 ? 0 : 3) : (sz > 0 ? 1 : 2);
+        int straight = Math.Abs(dx) > Math.Abs(dz) ? (sx > 0 ? PlusX : MinusX) : (sz > 0 ? PlusZ : MinusZ);
+        int both = Math.Min(Math.Abs(dx), Math.Abs(dz)), rest = Math.Max(Math.Abs(dx), Math.Abs(dz)) - both;
+        float cost = 0, cell = CellSize, diag = CellSize * Sqrt2;
+        int cur = from;
+        for (int i = 0; i < both + rest; i++)
+        {
+            int code = i < both ? 4 + diagonal : straight;
+            int next = Step(cur, code);
+            float dy = _y[next] - _y[cur], flat = code < 4 ? cell : diag;
+            cost += dy == 0 ? flat : MathF.Sqrt(flat * flat + dy * dy);
+            steps.Add((byte)code);
+            cur = next;
+        }
+        return cost;
     }
 
     /// <summary>Clusters: flood fills over links that stay inside one tile. Returns how many.</summary>
