@@ -152,7 +152,10 @@ public class ContentGroundTests
         Assert.NotNull(root.Relief);
         Assert.Equal(GameLayers.Terrain, root.Relief.Layer);
         Assert.Equal(LevelVocabulary.TerrainTag, root.Relief.Tag);
+        // The relief is drawn whole (with a skirt down its rim); the floor under it is not drawn a second time.
         Assert.NotNull(root.Relief.GetComponentInChildren<MeshRenderer>());
+        Assert.Null(root.Terrain.GetComponentInChildren<MeshRenderer>());
+        Assert.NotNull(root.Terrain.GetComponent<BoxCollider>());
 
         int tried = 0, onMesh = 0;
         var problems = new List<string>();
@@ -238,6 +241,7 @@ public class ContentGroundTests
             design.LevelObj.SetActive(true);
             h.Frame();
             Assert.Null(design.LevelObj.GetComponent<LevelRoot>().Relief);
+            Assert.NotNull(design.LevelObj.GetComponent<LevelRoot>().Terrain.GetComponentInChildren<MeshRenderer>());
             Assert.True(Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit, 40f));
             Assert.Equal(0f, hit.Point.Y, 3);
             Assert.Contains(errors, e => e.Contains("relief"));

@@ -120,13 +120,17 @@ public static class LevelBuilder
         // Everything under the geometry group is merged by material; soldiers and pickups stay separate.
         geometry.SceneObject.AddComponent<StaticBatch>();
         var solids = LevelGeometry.Expand(layout);
+        // Where the level has rolling ground, it is drawn whole and the floor under it is not drawn at all: the
+        // floor's top would be shaded a second time under every rise.
+        var floor = layout.Terrain;
+        bool relief = layout.Ground != null && layout.Ground.IsValid && floor != null;
         foreach (var s in solids)
         {
             var piece = layout.Geometry[s.Piece];
-            var o = CreateSolid(s, piece, geometry);
+            var o = CreateSolid(s, piece, geometry, drawn: !(relief && piece == floor));
             if (piece.Tag == LevelVocabulary.TerrainTag && info.Terrain == null) info.Terrain = o;
         }
-        if (layout.Ground != null) info.Relief = LevelRelief.Build(layout.Ground, layout.Terrain?.Material, geometry);
+        if (layout.Ground != null) info.Relief = LevelRelief.Build(layout.Ground, floor, geometry);
 
         info.StartPose = Marker("StartPose", layout.Start, root);
         info.DropPoint = Marker("DropPoint", layout.Drop, root);
@@ -182,7 +186,7 @@ public static class LevelBuilder
 
     // ---- geometry ----
 
-    static SceneObject CreateSolid(in LevelSolid s, GeometryPiece piece, Transform parent)
+    static SceneObject CreateSolid(in LevelSolid s, GeometryPiece piece, Transform parent, bool drawn = true)
     {
         var o = new SceneObject(piece.Name ?? (s.Part == s.Kind ? s.Kind : s.Part), parent)
         {
@@ -195,7 +199,7 @@ public static class LevelBuilder
         nav.Size = s.Size;
         nav.Walkable = s.Walkable;
         o.AddComponent<BoxCollider>().Size = s.Size;
-        LevelVisuals.Dress(s, piece, o);
+        if (drawn) LevelVisuals.Dress(s, piece, o);
         return o;
     }
 
