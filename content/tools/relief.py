@@ -186,7 +186,9 @@ def make(L, rng):
     inner, edge, band = SETTINGS[L.setting]
     hx, hz = L.terrain_half
     width = 2 * hx
-    cell = 2.5 if width <= 200 else round(width / 80, 4)
+    # The wide maps are sniper levels: the player does not walk them, and a software renderer pays for every
+    # triangle of a ground seen whole through the scope.
+    cell = 2.5 if width <= 200 else round(width / 56, 4)
     z0 = -hz if L.sea_z is None else L.sea_z
     nx = int(round(width / cell)) + 1
     nz = int(math.ceil((hz - z0) / cell - 1e-6)) + 1
