@@ -114,7 +114,7 @@ public sealed class EmbeddedCrossPromo : IAsyncDisposable
     {
         ["CrossPromo:Provider"] = "sqlite",
         ["CrossPromo:ConnectionString"] = $"Data Source=crosspromo-{Guid.NewGuid():N};Mode=Memory;Cache=Shared",
-        ["CrossPromo:SeedDirectory"] = _seedDirectory,
+        ["CrossPromo:SeedDirectory"] = Path.GetFullPath(_seedDirectory), // the child runs in another folder
         ["CrossPromo:PublicBaseUrl"] = BaseUrl,
         ["CrossPromo:RefreshSeconds"] = "3600",
     };
