@@ -97,6 +97,27 @@ public class HudLayoutTests
             Assert.False(strip.Overlaps(l.RectOf(o)), $"the subtitles cover the {name} ({strip} over {l.RectOf(o)})");
     }
 
+    [Fact]
+    public void A_subtitle_that_wraps_on_the_strip_gets_the_height_of_both_rows()
+    {
+        using var h = new HeadlessRunner();
+        Prefs.OpenInMemory();
+        SubtitleOverlay subtitles = null;
+        h.Runtime.Build(() => subtitles = SubtitleOverlay.Build());
+        h.Frame();
+        subtitles.Say("PILOT", "RADIO", "\"Hostiles reported around the drop zone, to the north and to the east. Stay sharp back there.\"");
+        h.Frame();
+        int rows = subtitles.text.GetLines().Count;
+        Assert.True(rows >= 2, "the line is long enough to wrap");
+        var box = subtitles.box.GetComponent<UIRect>();
+        Assert.Equal(22f + 32f * rows, box.SizeDelta.Y);
+        // The text's rows fit inside the box.
+        var r = subtitles.text.GetComponent<UIRect>().ScreenRect;
+        float k = r.Height / subtitles.text.GetComponent<UIRect>().Size.Y;
+        Assert.True(rows * UISystem.TextMeasurer.LineHeight(subtitles.text.FontSize * k, subtitles.text.Font) <= r.Height + 0.5f);
+        Prefs.OpenInMemory();
+    }
+
     [Theory]
     [InlineData(TouchControlsMode.Shown)]
     [InlineData(TouchControlsMode.Hidden)]

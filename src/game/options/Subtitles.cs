@@ -110,14 +110,14 @@ public sealed class SubtitleOverlay : Component
 
     void Show()
     {
-        if (box.IsAlive())
-        {
-            box.SetActive(_count > 0);
-            // As tall as its lines.
-            var r = box.GetComponent<UIRect>();
-            if (r != null) r.SizeDelta = new Vector2(r.SizeDelta.X, 22f + 32f * Math.Max(1, _count));
-        }
         if (text != null) text.Text = _count == 0 ? "" : string.Join("\n", _lines, 0, _count);
+        if (!box.IsAlive()) return;
+        box.SetActive(_count > 0);
+        // As tall as its lines, counting a long line that wraps on a narrow strip as two.
+        int rows = Math.Max(1, _count);
+        if (text != null && _count > 0) rows = Math.Max(rows, text.GetLines().Count);
+        var r = box.GetComponent<UIRect>();
+        if (r != null) r.SizeDelta = new Vector2(r.SizeDelta.X, 22f + 32f * rows);
     }
 
     /// <summary>Room kept on each side of the level's strip: the resting joystick at the left, reload at the right.</summary>
