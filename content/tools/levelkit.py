@@ -336,12 +336,13 @@ class Level:
             shelter = y == 0.0
         if shelter:
             # A broken wall of the setting's own stuff: a low front of uneven courses close ahead, so the first
-            # view looks over it at the level, and chest-high pieces at the sides, out of the forward view. Every
+            # view looks over it at the level, and short chest-high wings at its ends, out of the forward view. Every
             # course still stands above a soldier's shot at the player's waist (a roof gunner's falls the
-            # steepest: about 0.15 m a metre).
+            # steepest: about 0.15 m a metre). The wings stop two thirds of the way back (about 65 degrees off
+            # the heading; every soldier stands within 60), so a step to the side walks out toward the fight.
             material = RUIN_MATERIAL.get(self.setting, "rock")
             for lx, lz, size in ((-1.5, -1.7, (1.5, 0.95, 0.5)), (0, -1.7, (1.5, 0.85, 0.5)), (1.5, -1.7, (1.5, 0.9, 0.5)),
-                                 (-2.5, -0.7, (0.5, 1.25, 2.5)), (2.5, -0.7, (0.5, 1.2, 2.5))):
+                                 (-2.5, -1.45, (0.5, 1.25, 1.0)), (2.5, -1.45, (0.5, 1.2, 1.0))):
                 ox, oz = rot(yaw, lx, lz)
                 self.block("box", x + ox, y, z + oz, size, material, yaw, name="Ruin")
 

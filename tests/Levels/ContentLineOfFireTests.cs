@@ -105,4 +105,31 @@ public class ContentLineOfFireTests
         }
         Assert.True(problems.Count == 0, $"{layout.Name}: the start is in the line of fire of\n" + string.Join("\n", problems));
     }
+
+    [Theory]
+    [MemberData(nameof(LevelIndexes))]
+    public void A_ground_level_start_lets_the_player_walk_out_toward_the_fight_without_turning_back(int i)
+    {
+        if (MissionTable.Load()[0].Levels[i].isSniperLevel) return;
+        using var h = new HeadlessRunner();
+        var design = LevelBuilder.Build(i);
+        design.LevelObj.SetActive(true);
+        h.Frame();
+        var layout = design.LevelObj.GetComponent<LevelRoot>().Layout;
+        var pose = design.PlayerStartPose;
+        var forward = Vector3.Transform(-Vector3.UnitZ, pose.Rotation) with { Y = 0f };
+        forward = Vector3.Normalize(forward);
+        Assert.True(NavMesh.SamplePosition(pose.Position, out var from, 2f), $"{layout.Name}: the start is off the walkable ground");
+        // Past the shelter's front, where the player means to go when he pushes forward.
+        Assert.True(NavMesh.SamplePosition(pose.Position + forward * 5f, out var ahead, 3f), $"{layout.Name}: nothing walkable 5 m ahead of the start");
+        var path = new NavPath();
+        Assert.True(NavMesh.CalculatePath(from.Position, ahead.Position, NavMesh.AllAreas, path) && path.Status == PathStatus.Complete,
+            $"{layout.Name}: no way from the start to the ground ahead");
+        foreach (var c in path.Corners)
+        {
+            float along = Vector3.Dot(c - pose.Position, forward);
+            Assert.True(along > -0.5f, $"{layout.Name}: the way out of the start goes {-along:F1} m behind it (corner {c})");
+        }
+        Assert.True(path.Length < 10f, $"{layout.Name}: the walk out of the start to 5 m ahead is {path.Length:F1} m");
+    }
 }
