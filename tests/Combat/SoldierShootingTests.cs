@@ -85,6 +85,27 @@ public class SoldierShootingTests
     }
 
     [Fact]
+    public void A_comrade_standing_in_the_line_of_fire_takes_the_shots_until_he_steps_aside()
+    {
+        var (w, s, log) = Shooter();
+        using var _ = w;
+        w.H.RunUntil(() => log.Reports.Count == 1, 5f);
+        // A second soldier, held still, half way between: his hit volumes are never posed for the rays.
+        var comrade = w.Soldier(new Vector3(5, 0, 0), yaw: -90f);
+        comrade.setFreez(true);
+        w.Steps(2);
+        int reports = log.Reports.Count;
+        w.H.RunGameSeconds(2f);
+        Assert.Equal(reports, log.Reports.Count);
+        Assert.NotNull(s.OnHit.Collider);
+        Assert.Same(comrade.Transform, s.OnHit.Collider.Transform.Root);
+
+        comrade.Transform.Position = new Vector3(5, 0, 4);
+        w.H.RunUntil(() => log.Reports.Count > reports, 3f);
+        Assert.True(log.Reports.Count > reports);
+    }
+
+    [Fact]
     public void Freezing_a_shooting_soldier_hides_its_flash_and_stops_its_shots()
     {
         var (w, s, log) = Shooter();
