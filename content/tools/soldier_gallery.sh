@@ -21,8 +21,8 @@ mkdir -p "$out"
 # The scene's camera: 1280x720, 60 degree vertical field, eye 1.6 m up; soldiers 2.5 m apart side by side.
 f=$(python3 -c "import math; print(360 / math.tan(math.radians(30)))")
 rows=()
-for spec in "${levels[@]}"; do
-    n="${spec%%:*}"; yaw=0; [ "$spec" != "$n" ] && yaw="${spec#*:}"
+for entry in "${levels[@]}"; do
+    n="${entry%%:*}"; yaw=0; [ "$entry" != "$n" ] && yaw="${entry#*:}"
     tag=$(printf 'level%02d' "$n")
     file="$out/$tag.png"
     ZOLTA_LEVEL=$n ZOLTA_YAW=$yaw timeout 120 dotnet "$game" --no-crosspromo --data-dir "$out/data" \
