@@ -510,4 +510,55 @@ public class PhysicsQueryTests
         }
         Assert.True(hits > 300 && misses > 300, $"{hits} hits, {misses} misses");
     }
+
+    [Theory]
+    [InlineData(0.08f, 0.17f, 0f)]   // a limb, upright
+    [InlineData(0.12f, 0.25f, 90f)]  // a limb lying across
+    [InlineData(0.1f, 0.2f, 35f)]
+    [InlineData(0.11f, 0f, 0f)]      // a head: a sphere
+    public void A_mover_is_pushed_out_of_a_capsule_by_the_shortest_move_that_frees_it(float radius, float half, float tiltDegrees)
+    {
+        const float moverRadius = 0.35f, moverHalf = 0.55f;
+        var mover = Jitter2.Collision.SupportPrimitives.CreateCapsule(moverRadius, moverHalf);
+        Jitter2.Collision.Shapes.RigidBodyShape other = half > 0f
+            ? new Jitter2.Collision.Shapes.CapsuleShape(radius, 2f * half)
+            : new Jitter2.Collision.Shapes.SphereShape(radius);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 0f, 0.4f)), tiltDegrees * MathF.PI / 180f);
+        var axis = Vector3.Transform(Vector3.UnitY, tilt);
+        bool Sunk(Vector3 moverAt, Vector3 otherAt, out Vector3 normal, out float depth)
+        {
+            bool hit = Jitter2.Collision.NarrowPhase.MprEpa(mover, other, Jitter2.LinearMath.JQuaternion.Identity, (Jitter2.LinearMath.JQuaternion)tilt,
+                (Jitter2.LinearMath.JVector)moverAt, (Jitter2.LinearMath.JVector)otherAt, out _, out _, out var n, out depth, 1e-5f) && depth > 0f;
+            normal = n;
+            return hit;
+        }
+        var rnd = new Random(17);
+        int deep = 0, apart = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            var at = new Vector3(((float)rnd.NextDouble() - 0.5f) * 2f, ((float)rnd.NextDouble() * 2f - 1f) * 1.4f, ((float)rnd.NextDouble() - 0.5f) * 2f);
+            bool exact = PhysicsSystem.CapsulePenetration(Vector3.Zero, moverRadius, moverHalf, at, axis, radius, half, out var push, out float depth);
+            bool general = Sunk(Vector3.Zero, at, out _, out float gDepth);
+            // Grazing contacts are left to either answer.
+            if ((exact && depth < 3e-3f) || (general && gDepth < 3e-3f)) continue;
+            Assert.Equal(general, exact);
+            if (!exact) { apart++; continue; }
+            deep++;
+            // The general search may settle on a longer way out (it lifts a mover off a shin it could step
+            // aside from); the move taken is never longer, and it frees the mover.
+            Assert.True(depth <= gDepth + 3e-3f, $"case {i}: depth {depth} against {gDepth}");
+            Assert.False(Sunk(push * (depth + 2e-3f), at, out _, out float left) && left > 1e-3f, $"case {i}: still {left} in after the push {push}");
+        }
+        Assert.True(deep > 100 && apart > 100, $"{deep} sunk in, {apart} apart");
+    }
+
+    [Fact]
+    public void A_mover_whose_axis_crosses_a_capsules_is_pushed_sideways_away_from_it()
+    {
+        // The limb runs from the mover's own axis out along +Z: no closest-points direction, so sideways, away from it.
+        Assert.True(PhysicsSystem.CapsulePenetration(Vector3.Zero, 0.35f, 0.55f, new Vector3(0f, 0.2f, 0.3f), Vector3.UnitZ, 0.1f, 0.3f,
+            out var push, out float depth));
+        Assert.Equal(0.45f, depth, 3);
+        Assert.True(Vector3.Dot(push, -Vector3.UnitZ) > 0.999f, $"push {push}");
+    }
 }

@@ -351,14 +351,77 @@ public sealed partial class PhysicsSystem
         pushOut = Vector3.Zero;
         depth = 0f;
         if (proxy is not RigidBodyShape shape) return false;
-        var cap = SupportPrimitives.CreateCapsule(_qRadius, _qHalfLength);
         var body = shape.RigidBody;
+        // A crowd pressed round the player is mostly capsules and spheres: those by formula, the rest by search.
+        if (shape is CapsuleShape c)
+            return CapsulePenetration(_qPosition, _qRadius, _qHalfLength, body.Position, JVector.Transform(JVector.UnitY, body.Orientation),
+                c.Radius, c.Length * 0.5f, out pushOut, out depth);
+        if (shape is SphereShape sphere)
+            return CapsulePenetration(_qPosition, _qRadius, _qHalfLength, body.Position, JVector.UnitY, sphere.Radius, 0f, out pushOut, out depth);
+        var cap = SupportPrimitives.CreateCapsule(_qRadius, _qHalfLength);
         if (!NarrowPhase.MprEpa(cap, shape, JQuaternion.Identity, body.Orientation, _qPosition, body.Position,
                 out _, out _, out var n, out float penetration, 0.05f))
             return false;
         pushOut = -(Vector3)n;
         depth = penetration;
         return penetration > 0f;
+    }
+
+    /// <summary>
+    /// How far an upright capsule (centre <paramref name="a"/>, segment ±<paramref name="halfA"/> along Y) sinks into
+    /// a capsule round the unit <paramref name="axisB"/> at <paramref name="b"/> (a sphere when
+    /// <paramref name="halfB"/> is 0), and the direction that pushes it out. Axes that cross leave no direction:
+    /// the upright capsule is then pushed sideways, straight away from the other's axis.
+    /// </summary>
+    internal static bool CapsulePenetration(Vector3 a, float radiusA, float halfA, Vector3 b, Vector3 axisB, float radiusB, float halfB,
+        out Vector3 pushOut, out float depth)
+    {
+        pushOut = Vector3.Zero;
+        depth = 0f;
+        var p1 = a - new Vector3(0f, halfA, 0f);
+        var d1 = new Vector3(0f, 2f * halfA, 0f);
+        var p2 = b - axisB * halfB;
+        var d2 = axisB * (2f * halfB);
+        ClosestOnSegments(p1, d1, p2, d2, out var c1, out var c2);
+        var between = c1 - c2;
+        float dist2 = between.LengthSquared();
+        float reach = radiusA + radiusB;
+        if (dist2 >= reach * reach) return false;
+        float dist = MathF.Sqrt(dist2);
+        if (dist > 1e-5f) pushOut = between / dist;
+        else
+        {
+            var side = new Vector3(a.X - b.X, 0f, a.Z - b.Z);
+            pushOut = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) : Vector3.UnitX;
+        }
+        depth = reach - dist;
+        return depth > 0f;
+    }
+
+    /// <summary>The closest points of two segments p1 + s·d1 and p2 + t·d2 (s, t in [0, 1]); either may be a point.</summary>
+    static void ClosestOnSegments(Vector3 p1, Vector3 d1, Vector3 p2, Vector3 d2, out Vector3 c1, out Vector3 c2)
+    {
+        var r = p1 - p2;
+        float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= 1e-12f && e <= 1e-12f) { c1 = p1; c2 = p2; return; }
+        if (a <= 1e-12f) { s = 0f; t = Math.Clamp(f / e, 0f, 1f); }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= 1e-12f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+            else
+            {
+                float bb = Vector3.Dot(d1, d2);
+                float denom = a * e - bb * bb;
+                s = denom > 1e-12f ? Math.Clamp((bb * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (bb * s + f) / e;
+                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+                else if (t > 1f) { t = 1f; s = Math.Clamp((bb - c) / a, 0f, 1f); }
+            }
+        }
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
     }
 
     /// <summary>Sweeps an upright capsule for the mover; the normal points back toward the mover.</summary>
