@@ -46,15 +46,21 @@ public class ContentLineOfFireTests
         return tried == 0 ? 0f : blocked / (float)tried;
     }
 
+    /// <summary>Level <paramref name="i"/> built, shown and run one frame, so its colliders and navigation are in place.</summary>
+    static (LevelDesing design, LevelLayout layout) Shown(int i, HeadlessRunner h)
+    {
+        var design = LevelBuilder.Build(i);
+        design.LevelObj.SetActive(true);
+        h.Frame();
+        return (design, design.LevelObj.GetComponent<LevelRoot>().Layout);
+    }
+
     [Theory]
     [MemberData(nameof(LevelIndexes))]
     public void No_soldier_fires_into_his_own_cover(int i)
     {
         using var h = new HeadlessRunner();
-        var design = LevelBuilder.Build(i);
-        design.LevelObj.SetActive(true);
-        h.Frame();
-        var layout = design.LevelObj.GetComponent<LevelRoot>().Layout;
+        var (design, layout) = Shown(i, h);
         var start = design.PlayerStartPose.Position;
         var problems = new List<string>();
         foreach (var ai in design.LevelObj.GetComponentsInChildren<TerroristAI>(true))
@@ -79,10 +85,7 @@ public class ContentLineOfFireTests
     {
         if (MissionTable.Load()[0].Levels[i].isSniperLevel) return; // a sniper post trades shots by design
         using var h = new HeadlessRunner();
-        var design = LevelBuilder.Build(i);
-        design.LevelObj.SetActive(true);
-        h.Frame();
-        var layout = design.LevelObj.GetComponent<LevelRoot>().Layout;
+        var (design, layout) = Shown(i, h);
         var target = design.PlayerStartPose.Position + new Vector3(0f, TerroristAI.AimHeight, 0f);
         var problems = new List<string>();
         foreach (var ai in design.LevelObj.GetComponentsInChildren<TerroristAI>(true))
@@ -112,10 +115,7 @@ public class ContentLineOfFireTests
     {
         if (MissionTable.Load()[0].Levels[i].isSniperLevel) return;
         using var h = new HeadlessRunner();
-        var design = LevelBuilder.Build(i);
-        design.LevelObj.SetActive(true);
-        h.Frame();
-        var layout = design.LevelObj.GetComponent<LevelRoot>().Layout;
+        var (design, layout) = Shown(i, h);
         var pose = design.PlayerStartPose;
         var forward = Vector3.Transform(-Vector3.UnitZ, pose.Rotation) with { Y = 0f };
         forward = Vector3.Normalize(forward);
